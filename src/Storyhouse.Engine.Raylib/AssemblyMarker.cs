@@ -1,0 +1,2 @@
+namespace Storyhouse.Engine.Raylib;
+internal static class AssemblyMarker { }

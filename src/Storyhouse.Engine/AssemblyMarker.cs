@@ -1,0 +1,2 @@
+namespace Storyhouse.Engine;
+internal static class AssemblyMarker { }

@@ -1,0 +1,2 @@
+namespace Storyhouse.Game;
+internal static class AssemblyMarker { }

@@ -1,0 +1,2 @@
+namespace Storyhouse.Platform;
+internal static class AssemblyMarker { }
