@@ -1,2 +1,0 @@
-namespace Storyhouse.Engine;
-internal static class AssemblyMarker { }

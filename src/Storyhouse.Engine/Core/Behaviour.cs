@@ -1,0 +1,142 @@
+using System.Collections;
+
+namespace Storyhouse.Engine.Core;
+
+/// <summary>
+/// A component with an enabled flag and lifecycle hooks. The engine calls them in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the object is first active in the hierarchy (at once when the
+/// component is added to an active object; after the whole prefab or scene is built when loading).</item>
+/// <item><see cref="OnEnable"/> each time the behaviour becomes enabled on an active object.</item>
+/// <item><see cref="Start"/> once, before the first <see cref="Update"/> or <see cref="FixedUpdate"/> it receives.</item>
+/// <item>Every frame: <see cref="FixedUpdate"/> per fixed step (0.02 s of game time, physics after each),
+/// <see cref="Update"/>, then sequences resume, then <see cref="LateUpdate"/>.</item>
+/// <item><see cref="OnDisable"/> when disabled, its object deactivated, or before destruction.</item>
+/// <item><see cref="OnDestroy"/> once, at the end of the frame in which it was destroyed (only if it was awake).</item>
+/// </list>
+/// A disabled behaviour gets no frame hooks and no pointer events; physics notifications reach it either way.
+/// An inactive object's behaviours get nothing. Sequences hosted by a behaviour end when it is destroyed or
+/// its object is deactivated; disabling the behaviour alone does not stop them.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnableCalled;
+    internal bool StartQueued;
+    internal List<SequenceHandle>? Sequences;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (IsAttached && !IsDestroyed)
+                EngineContext.Current.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && IsAttached && GameObject.ActiveInHierarchy;
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected virtual void Update()
+    {
+    }
+
+    protected virtual void FixedUpdate()
+    {
+    }
+
+    protected virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    internal void CallAwake() => Awake();
+
+    internal void CallOnEnable() => OnEnable();
+
+    internal void CallStart() => Start();
+
+    internal void CallUpdate() => Update();
+
+    internal void CallFixedUpdate() => FixedUpdate();
+
+    internal void CallLateUpdate() => LateUpdate();
+
+    internal void CallOnDisable() => OnDisable();
+
+    internal void CallOnDestroy() => OnDestroy();
+
+    /// <summary>Starts a sequence hosted by this behaviour; its first step runs inside this call.</summary>
+    public SequenceHandle StartSequence(IEnumerator routine) => EngineContext.Current.Sequences.Start(this, routine, null);
+
+    public void StopSequence(SequenceHandle? handle) => handle?.Stop();
+
+    public void StopAllSequences() => EngineContext.Current.Sequences.StopAll(this);
+
+    /// <summary>Calls the named method of this behaviour after <paramref name="delay"/> game seconds.</summary>
+    public void Invoke(string method, float delay)
+    {
+        var target = MessageDispatcher.Find(GetType(), method)
+            ?? throw new MissingMethodException(GetType().Name, method);
+        EngineContext.Current.Sequences.Start(this, InvokeLater(target, delay), method);
+    }
+
+    /// <summary>Calls the named method after <paramref name="delay"/> and then every <paramref name="interval"/> game seconds.</summary>
+    public void InvokeRepeating(string method, float delay, float interval)
+    {
+        if (!(interval > 0f))
+            throw new ArgumentOutOfRangeException(nameof(interval), interval, "a repeat interval must be above 0");
+        var target = MessageDispatcher.Find(GetType(), method)
+            ?? throw new MissingMethodException(GetType().Name, method);
+        EngineContext.Current.Sequences.Start(this, InvokeRepeatedly(target, delay, interval), method);
+    }
+
+    public void CancelInvoke() => EngineContext.Current.Sequences.StopTagged(this, null);
+
+    public void CancelInvoke(string method) => EngineContext.Current.Sequences.StopTagged(this, method);
+
+    public bool IsInvoking(string method) => Sequences?.Any(s => s.IsRunning && s.Tag == method) ?? false;
+
+    private IEnumerator InvokeLater(System.Reflection.MethodInfo target, float delay)
+    {
+        if (delay > 0f)
+            yield return new WaitSeconds(delay);
+        MessageDispatcher.Call(this, target, null);
+    }
+
+    private IEnumerator InvokeRepeatedly(System.Reflection.MethodInfo target, float delay, float interval)
+    {
+        if (delay > 0f)
+            yield return new WaitSeconds(delay);
+        while (true)
+        {
+            MessageDispatcher.Call(this, target, null);
+            yield return new WaitSeconds(interval);
+        }
+    }
+}

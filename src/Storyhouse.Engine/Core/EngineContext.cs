@@ -1,0 +1,431 @@
+using Storyhouse.Engine.Content;
+using Storyhouse.Engine.Diagnostics;
+using Storyhouse.Engine.Input;
+using Storyhouse.Engine.Resources;
+using Storyhouse.Engine.Scenes;
+
+namespace Storyhouse.Engine.Core;
+
+/// <summary>
+/// One running engine: its clocks, objects, sequences, scenes, resources, input and systems. A host creates
+/// it and drives it frame by frame with <see cref="RunFrame"/>. The engine belongs to the thread that made it
+/// current; the static facades (<see cref="Time"/>, <see cref="SceneManager"/>, ...) read that thread's engine,
+/// so tests on different threads each have their own.
+/// </summary>
+public sealed class EngineContext : IDisposable
+{
+    [ThreadStatic] private static EngineContext? t_current;
+
+    private readonly List<EngineSystem> _systems = [];
+    private readonly BehaviourList _fixedUpdates = new();
+    private readonly BehaviourList _updates = new();
+    private readonly BehaviourList _lateUpdates = new();
+    private readonly List<Behaviour> _startQueue = [];
+    private readonly List<EngineObject> _destroyQueue = [];
+    private readonly List<(double Due, EngineObject Target)> _delayedDestroys = [];
+    private double _fixedAccumulator;
+
+    public EngineContext(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        t_current = this;
+        Time = new EngineTime(Options.Clock);
+        Sequences = new SequenceRunner(this);
+        Resources = new ResourceManager(this, Options.ContentRoot);
+        Scenes = new SceneLoader(this);
+        Input = new InputState();
+        Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
+    }
+
+    public static EngineContext Current =>
+        t_current ?? throw new InvalidOperationException("no engine runs on this thread: create a host (or an EngineContext) first");
+
+    public static EngineContext? CurrentOrNull => t_current;
+
+    public EngineOptions Options { get; }
+
+    public EngineTime Time { get; }
+
+    public SequenceRunner Sequences { get; }
+
+    public ResourceManager Resources { get; }
+
+    public SceneLoader Scenes { get; }
+
+    public InputState Input { get; }
+
+    public ScreenInfo Screen { get; }
+
+    /// <summary>True between the start and the end of <see cref="RunFrame"/>.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Bumped whenever objects are added, removed, reparented or reordered.</summary>
+    public int HierarchyVersion { get; internal set; }
+
+    public bool IsDisposed { get; private set; }
+
+    public IReadOnlyList<EngineSystem> Systems => _systems;
+
+    /// <summary>Makes this engine the one the static facades of the calling thread use.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>The engine's system of a type, created and attached on first request.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T found)
+                return found;
+        }
+        var system = new T();
+        AddSystem(system);
+        return system;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T found)
+                return found;
+        }
+        return null;
+    }
+
+    public void AddSystem(EngineSystem system)
+    {
+        if (_systems.Contains(system))
+            return;
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        system.Attach(this);
+    }
+
+    /// <summary>
+    /// Runs one frame: input, fixed steps (physics after each), starts, updates, sequences, late updates,
+    /// end-of-frame sequences, deferred destruction, pending scene loads, then drawing.
+    /// </summary>
+    public void RunFrame(float delta)
+    {
+        if (IsDisposed)
+            throw new ObjectDisposedException(nameof(EngineContext));
+        t_current = this;
+        InFrame = true;
+        try
+        {
+            Time.BeginFrame(delta);
+            Input.BeginFrame();
+
+            RunStarts();
+            ForEachSystem(static s => s.OnInput());
+
+            _fixedAccumulator += Time.FrameDelta;
+            var step = Time.FixedDeltaTime;
+            var maxSteps = (int)MathF.Ceiling(Time.MaximumDeltaTime / step) + 1;
+            while (_fixedAccumulator >= step - 1e-7 && maxSteps-- > 0)
+            {
+                _fixedAccumulator -= step;
+                Time.InFixedStep = true;
+                Time.DeltaTime = step;
+                RunStarts();
+                Run(_fixedUpdates, static b => b.CallFixedUpdate());
+                foreach (var s in _systems)
+                    s.OnFixedStep(step);
+                Time.FixedTime += step;
+                Time.InFixedStep = false;
+            }
+            Time.RestoreFrameDelta();
+
+            RunStarts();
+            Run(_updates, static b => b.CallUpdate());
+            ForEachSystem(static s => s.OnUpdate());
+            RunDelayedDestroys();
+            Sequences.ResumeFrame();
+            Run(_lateUpdates, static b => b.CallLateUpdate());
+            Sequences.ResumeEndOfFrame();
+            ForEachSystem(static s => s.OnLateUpdate());
+
+            FlushDestroyed();
+            Scenes.RunPendingLoads();
+            FlushDestroyed();
+            ForEachSystem(static s => s.OnRender());
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    internal void Destroy(EngineObject obj, float delay)
+    {
+        if (obj is Transform)
+            throw new InvalidOperationException($"a Transform cannot be destroyed alone; destroy the object '{obj.Name}'");
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((Time.GameTime + delay, obj));
+            return;
+        }
+        if (obj.IsDestroying)
+            return;
+        obj.IsDestroying = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys at once, running disable and destroy hooks. For scene unloads and the engine's own use.</summary>
+    internal void DestroyImmediate(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyObject(go, detach: true);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    internal void FlushDestroyed()
+    {
+        // Destroying can queue more (a hook destroying another object): loop until quiet.
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch)
+            {
+                if (!obj.IsDestroyed)
+                    DestroyImmediate(obj);
+            }
+        }
+        _fixedUpdates.Compact();
+        _updates.Compact();
+        _lateUpdates.Compact();
+    }
+
+    internal GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays) =>
+        ObjectCloner.Clone(this, original, parent, worldPositionStays);
+
+    internal GameObject Instantiate(Prefab prefab, Transform? parent, bool worldPositionStays) =>
+        prefab.Instantiate(this, parent, worldPositionStays);
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (component is not Behaviour b)
+            return;
+        var info = ComponentTypeInfo.Get(b.GetType());
+        if (info.HasFixedUpdate)
+            _fixedUpdates.Add(b);
+        if (info.HasUpdate)
+            _updates.Add(b);
+        if (info.HasLateUpdate)
+            _lateUpdates.Add(b);
+        if (b.GameObject.ActiveInHierarchy)
+            ActivateBehaviour(b);
+    }
+
+    internal void ActivateBehaviour(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            Guard(b, "Awake", static x => x.CallAwake());
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy)
+                return;
+        }
+        if (b.Enabled && !b.EnableCalled)
+        {
+            b.EnableCalled = true;
+            Guard(b, "OnEnable", static x => x.CallOnEnable());
+            if (!b.Started && !b.StartQueued)
+            {
+                b.StartQueued = true;
+                _startQueue.Add(b);
+            }
+        }
+    }
+
+    internal void DeactivateBehaviour(Behaviour b, bool objectDeactivated)
+    {
+        if (b.EnableCalled)
+        {
+            b.EnableCalled = false;
+            Guard(b, "OnDisable", static x => x.CallOnDisable());
+        }
+        if (objectDeactivated)
+            Sequences.StopAll(b);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.GameObject.ActiveInHierarchy)
+            return;
+        if (b.Enabled)
+            ActivateBehaviour(b);
+        else
+            DeactivateBehaviour(b, objectDeactivated: false);
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0)
+            return;
+        var batch = _startQueue.ToArray();
+        _startQueue.Clear();
+        foreach (var b in batch)
+        {
+            b.StartQueued = false;
+            if (b.Started || b.IsDestroyed)
+                continue;
+            if (!b.IsActiveAndEnabled)
+                continue; // queued again by its next OnEnable
+            b.Started = true;
+            Guard(b, "Start", static x => x.CallStart());
+        }
+    }
+
+    private void Run(BehaviourList list, Action<Behaviour> hook)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.Started || !b.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                hook(b);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{b.GetType().Name} on '{b.Name}'");
+            }
+        }
+    }
+
+    private void ForEachSystem(Action<EngineSystem> hook)
+    {
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            try
+            {
+                hook(_systems[i]);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, _systems[i].GetType().Name);
+            }
+        }
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0)
+            return;
+        var now = Time.GameTime;
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestroys[i].Due <= now + 1e-9)
+            {
+                var target = _delayedDestroys[i].Target;
+                _delayedDestroys.RemoveAt(i);
+                Destroy(target, 0f);
+            }
+        }
+    }
+
+    private void DestroyObject(GameObject go, bool detach)
+    {
+        if (go.IsDestroyed)
+            return;
+        go.IsDestroying = true;
+        // Disable hooks for the whole subtree first, then destroy hooks, as a scene unload would.
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is Behaviour b)
+                DeactivateBehaviour(b, objectDeactivated: true);
+        }
+        foreach (var child in go.Transform.Children.ToArray())
+            DestroyObject(child.GameObject, detach: false);
+        foreach (var c in go.Components.ToArray())
+            FinishComponent(c);
+        go.IsDestroyed = true;
+        if (detach)
+        {
+            if (go.Transform.Parent is { } parent)
+                parent.DetachChild(go.Transform);
+            else
+                go.Scene.RemoveRoot(go);
+        }
+        HierarchyVersion++;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (c is Behaviour b)
+            DeactivateBehaviour(b, objectDeactivated: true);
+        FinishComponent(c);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (c is Behaviour b)
+        {
+            Sequences.StopAll(b);
+            if (b.Awoken)
+                Guard(b, "OnDestroy", static x => x.CallOnDestroy());
+            _fixedUpdates.Remove(b);
+            _updates.Remove(b);
+            _lateUpdates.Remove(b);
+        }
+        c.IsDestroyed = true;
+        try
+        {
+            c.OnDetached();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{c.GetType().Name} on '{c.Name}' while detaching");
+        }
+    }
+
+    private static void Guard(Behaviour b, string hook, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{b.GetType().Name}.{hook} on '{b.Name}'");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+            return;
+        t_current = this;
+        foreach (var s in _systems)
+        {
+            try
+            {
+                s.OnShutdown();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{s.GetType().Name} shutdown");
+            }
+        }
+        Scenes.UnloadAll();
+        Resources.ReleaseAll();
+        IsDisposed = true;
+        if (t_current == this)
+            t_current = null;
+    }
+}

@@ -1,0 +1,64 @@
+namespace Storyhouse.Engine.Core;
+
+/// <summary>
+/// Base of everything that lives in an engine: game objects and their components. Destruction is deferred
+/// to the end of the frame (or a delay in game time); <see cref="IsDestroyed"/> turns true once it happened.
+/// </summary>
+public abstract class EngineObject
+{
+    private string _name = "";
+
+    public virtual string Name
+    {
+        get => _name;
+        set => _name = value ?? "";
+    }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Set from the moment <see cref="Destroy(EngineObject?, float)"/> is asked until the object is gone.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    /// <summary>Destroys the object at the end of the current frame, or after <paramref name="delay"/> game seconds.</summary>
+    public static void Destroy(EngineObject? obj, float delay = 0f)
+    {
+        if (obj is null || obj.IsDestroyed)
+            return;
+        EngineContext.Current.Destroy(obj, delay);
+    }
+
+    /// <summary>Copies an object and its whole hierarchy, or builds a prefab, and runs the copies' creation hooks.</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false) =>
+        EngineContext.Current.Instantiate(original, parent, worldPositionStays);
+
+    public static GameObject Instantiate(Content.Prefab prefab, Transform? parent = null, bool worldPositionStays = false) =>
+        EngineContext.Current.Instantiate(prefab, parent, worldPositionStays);
+
+    public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false)
+        where T : Component
+    {
+        var copy = EngineContext.Current.Instantiate(original.GameObject, parent, worldPositionStays);
+        var index = original.GameObject.IndexOfComponent(original);
+        return (T)copy.ComponentAt(index);
+    }
+
+    /// <summary>Keeps a root object (and its hierarchy) alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(EngineObject obj)
+    {
+        var go = obj switch
+        {
+            GameObject g => g,
+            Component c => c.GameObject,
+            _ => throw new ArgumentException("only objects and components can survive scene loads", nameof(obj)),
+        };
+        EngineContext.Current.Scenes.MarkPersistent(go.Transform.Root.GameObject);
+    }
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+}
+
+public static class EngineObjectExtensions
+{
+    /// <summary>True for an object that exists and has not been destroyed.</summary>
+    public static bool IsAlive(this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+}

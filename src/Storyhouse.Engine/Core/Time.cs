@@ -1,0 +1,28 @@
+namespace Storyhouse.Engine.Core;
+
+/// <summary>Static access to the current engine's clocks.</summary>
+public static class Time
+{
+    private static EngineTime Clock => EngineContext.Current.Time;
+
+    public static float DeltaTime => Clock.DeltaTime;
+
+    public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
+
+    public static float FixedDeltaTime => Clock.FixedDeltaTime;
+
+    /// <summary>Game time since start-up in seconds.</summary>
+    public static float GameTime => (float)Clock.GameTime;
+
+    public static float UnscaledTime => (float)Clock.UnscaledTime;
+
+    public static float RealtimeSinceStartup => (float)Clock.RealtimeSinceStartup;
+
+    public static long FrameCount => Clock.FrameCount;
+
+    public static float TimeScale
+    {
+        get => Clock.TimeScale;
+        set => Clock.TimeScale = value;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Storyhouse.Engine.Hosting;
+
+/// <summary>Finds the game's content folder: beside the program, or in the source tree above it.</summary>
+public static class ContentLocator
+{
+    public static string Find(string? start = null)
+    {
+        var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory);
+        for (var d = dir; d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(candidate) && (File.Exists(Path.Combine(d.FullName, "Storyhouse.slnx")) || d == dir))
+                return candidate;
+        }
+        return Path.Combine(dir.FullName, "content");
+    }
+
+    /// <summary>The repository root (the folder holding Storyhouse.slnx) above a start folder.</summary>
+    public static string? FindRepositoryRoot(string? start = null)
+    {
+        for (var d = new DirectoryInfo(start ?? AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Storyhouse.slnx")))
+                return d.FullName;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace Storyhouse.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger (or the mouse, which is touch 0) in screen pixels, origin bottom-left, y up.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>The keys the game and its tools read.</summary>
+public enum Key
+{
+    None,
+    Escape,
+    Enter,
+    Space,
+    Backspace,
+    Tab,
+    Left,
+    Right,
+    Up,
+    Down,
+    F1,
+    F2,
+    F3,
+    F11,
+    F12,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+}
+
+/// <summary>
+/// The input of the current frame as the host delivered it: pointers (touches, the mouse as touch 0), keys
+/// and typed text. Hosts call the <c>Set</c>/<c>Press</c> methods before a frame; the engine turns edges into
+/// "this frame" flags at the start of the frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Dictionary<int, TouchSlot> _touches = [];
+    private readonly List<Touch> _frameTouches = [];
+    private readonly HashSet<Key> _held = [];
+    private readonly HashSet<Key> _pressedPending = [];
+    private readonly HashSet<Key> _releasedPending = [];
+    private readonly HashSet<Key> _pressed = [];
+    private readonly HashSet<Key> _released = [];
+    private readonly System.Text.StringBuilder _textPending = new();
+
+    /// <summary>When off, only the first finger counts (the game switches multi-touch off at start-up).</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    public Vector2 MousePosition { get; private set; }
+
+    public bool MouseHeld { get; private set; }
+
+    public bool MousePressedThisFrame { get; private set; }
+
+    public bool MouseReleasedThisFrame { get; private set; }
+
+    public float ScrollDelta { get; private set; }
+
+    public string TypedText { get; private set; } = "";
+
+    public int TouchCount => _frameTouches.Count;
+
+    public IReadOnlyList<Touch> Touches => _frameTouches;
+
+    public Touch GetTouch(int index) => _frameTouches[index];
+
+    public bool GetKey(Key key) => _held.Contains(key);
+
+    public bool GetKeyDown(Key key) => _pressed.Contains(key);
+
+    public bool GetKeyUp(Key key) => _released.Contains(key);
+
+    // ---- host side ----
+
+    private float _scrollPending;
+
+    /// <summary>Places finger <paramref name="id"/> at a screen point, pressed or not. Finger 0 is also the mouse.</summary>
+    public void SetPointer(int id, Vector2 position, bool down)
+    {
+        if (!_touches.TryGetValue(id, out var slot))
+            _touches[id] = slot = new TouchSlot { Position = position, LastPosition = position };
+        slot.Position = position;
+        if (down && !slot.Down)
+            slot.PressedPending = true;
+        if (!down && slot.Down)
+            slot.ReleasedPending = true;
+        slot.Down = down;
+    }
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down && _held.Add(key))
+            _pressedPending.Add(key);
+        else if (!down && _held.Remove(key))
+            _releasedPending.Add(key);
+    }
+
+    public void AddText(string text) => _textPending.Append(text);
+
+    public void AddScroll(float delta) => _scrollPending += delta;
+
+    internal void BeginFrame()
+    {
+        _pressed.Clear();
+        _released.Clear();
+        _pressed.UnionWith(_pressedPending);
+        _released.UnionWith(_releasedPending);
+        _pressedPending.Clear();
+        _releasedPending.Clear();
+        TypedText = _textPending.ToString();
+        _textPending.Clear();
+        ScrollDelta = _scrollPending;
+        _scrollPending = 0f;
+
+        _frameTouches.Clear();
+        foreach (var (id, slot) in _touches.OrderBy(p => p.Key))
+        {
+            var delta = slot.Position - slot.LastPosition;
+            TouchPhase? phase = null;
+            if (slot.PressedPending)
+                phase = TouchPhase.Began;
+            else if (slot.ReleasedPending)
+                phase = TouchPhase.Ended;
+            else if (slot.Down)
+                phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            // A press and release between two frames still shows as a began touch this frame, ending next frame.
+            var releasedToo = slot.PressedPending && slot.ReleasedPending;
+            slot.PressedPending = false;
+            slot.ReleasedPending = releasedToo;
+            slot.LastPosition = slot.Position;
+            if (id == 0)
+            {
+                MousePosition = slot.Position;
+                MousePressedThisFrame = phase == TouchPhase.Began;
+                MouseReleasedThisFrame = phase == TouchPhase.Ended;
+                MouseHeld = phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
+            }
+            if (phase is { } p && (MultiTouchEnabled || _frameTouches.Count == 0))
+                _frameTouches.Add(new Touch(id, slot.Position, delta, p));
+        }
+        if (!_touches.ContainsKey(0))
+        {
+            MousePressedThisFrame = false;
+            MouseReleasedThisFrame = false;
+            MouseHeld = false;
+        }
+    }
+
+    private sealed class TouchSlot
+    {
+        public Vector2 Position;
+        public Vector2 LastPosition;
+        public bool Down;
+        public bool PressedPending;
+        public bool ReleasedPending;
+    }
+}

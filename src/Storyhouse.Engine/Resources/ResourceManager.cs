@@ -1,0 +1,227 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using Storyhouse.Engine.Content;
+using Storyhouse.Engine.Core;
+using Storyhouse.Engine.Diagnostics;
+
+namespace Storyhouse.Engine.Resources;
+
+/// <summary>
+/// Loads assets by resource path from the content folder, one cache for all. A path names a file without
+/// its extension ("UI/MainMenu" is content/UI/MainMenu.prefab); the requested type picks the loader.
+/// A missing resource loads as null; a broken one throws a <see cref="ContentException"/>.
+/// </summary>
+public sealed class ResourceManager
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_assetFields = new();
+
+    private readonly EngineContext _context;
+    private readonly List<IAssetLoader> _loaders = [];
+    private readonly Dictionary<(string Path, Type Type), Asset> _cache = [];
+    private readonly HashSet<(string, Type)> _loading = [];
+
+    internal ResourceManager(EngineContext context, string root)
+    {
+        _context = context;
+        Root = Path.GetFullPath(root);
+        RegisterLoader(new PrefabLoader());
+        RegisterLoader(new SceneAssetLoader());
+        RegisterLoader(new DataAssetLoader());
+        RegisterLoader(new TextAssetLoader(".txt"));
+        RegisterLoader(new TextAssetLoader(".json"));
+        RegisterLoader(new TextAssetLoader(".csv"));
+        foreach (var loader in AssetLoaders.CreateDefaults())
+            RegisterLoader(loader);
+    }
+
+    internal EngineContext Context => _context;
+
+    /// <summary>The content folder.</summary>
+    public string Root { get; }
+
+    public int CachedCount => _cache.Count;
+
+    public IReadOnlyList<IAssetLoader> Loaders => _loaders;
+
+    public void RegisterLoader(IAssetLoader loader)
+    {
+        _loaders.RemoveAll(l => l.Extension == loader.Extension && l.AssetType == loader.AssetType);
+        _loaders.Add(loader);
+    }
+
+    public T? Load<T>(string path) where T : Asset => (T?)Load(path, typeof(T));
+
+    public Asset? Load(string path, Type type)
+    {
+        path = Normalize(path);
+        foreach (var loader in _loaders)
+        {
+            if (!type.IsAssignableFrom(loader.AssetType))
+                continue;
+            if (_cache.TryGetValue((path, loader.AssetType), out var cached))
+                return cached;
+        }
+        var (found, file) = FindLoader(path, type);
+        if (found is null)
+            return null;
+
+        var key = (path, found.AssetType);
+        if (!_loading.Add(key))
+            throw new ContentException(Relative(file!), "$", $"'{path}' refers back to itself through its references");
+        try
+        {
+            var asset = found.Load(file!, path, this);
+            if (asset.Name.Length == 0)
+                asset.Name = path[(path.LastIndexOf('/') + 1)..];
+            asset.ResourcePath = path;
+            if (!type.IsInstanceOfType(asset))
+                throw new ContentException(Relative(file!), "$", $"is a {asset.GetType().Name}, not a {type.Name}");
+            _cache[key] = asset;
+            return asset;
+        }
+        finally
+        {
+            _loading.Remove(key);
+        }
+    }
+
+    /// <summary>Loads an asset that content names, with an error naming the referring file and place when missing.</summary>
+    public Asset LoadReferenced(string path, Type type, string referringFile, string location) =>
+        Load(path, type) ?? throw new ContentException(referringFile, location, $"no {type.Name} resource '{path}' in {Relative(Root)}");
+
+    public bool Exists(string path, Type type) => FindLoader(Normalize(path), type).Loader is not null;
+
+    /// <summary>The file a resource path resolves to for a type, or null.</summary>
+    public string? FileOf(string path, Type type) => FindLoader(Normalize(path), type).File;
+
+    /// <summary>Puts an asset made in code into the cache under a path (fixtures, generated content).</summary>
+    public void Add(string path, Asset asset)
+    {
+        path = Normalize(path);
+        asset.ResourcePath = path;
+        if (asset.Name.Length == 0)
+            asset.Name = path[(path.LastIndexOf('/') + 1)..];
+        _cache[(path, asset.GetType())] = asset;
+    }
+
+    /// <summary>
+    /// Releases cached assets that no live object references (directly, through a list, or through another
+    /// referenced asset). Pinned assets stay. Returns how many were released.
+    /// </summary>
+    public int UnloadUnusedAssets()
+    {
+        var used = new HashSet<Asset>(ReferenceEqualityComparer.Instance);
+        foreach (var go in _context.Scenes.AllObjects(includeInactive: true))
+        {
+            foreach (var component in go.Components)
+            {
+                foreach (var field in AssetFields(component.GetType()))
+                    Mark(field.GetValue(component), used);
+            }
+        }
+        foreach (var asset in _cache.Values)
+        {
+            if (asset.Pinned)
+                Mark(asset, used);
+        }
+
+        var released = 0;
+        foreach (var (key, asset) in _cache.ToArray())
+        {
+            if (used.Contains(asset))
+                continue;
+            _cache.Remove(key);
+            asset.Release();
+            released++;
+        }
+        if (released > 0)
+            Log.Info($"Released {released} unused resources");
+        return released;
+    }
+
+    internal void ReleaseAll()
+    {
+        foreach (var asset in _cache.Values)
+            asset.Release();
+        _cache.Clear();
+    }
+
+    internal string Relative(string file)
+    {
+        var rel = Path.GetRelativePath(Path.GetDirectoryName(Root) ?? Root, file);
+        return rel.Replace('\\', '/');
+    }
+
+    private (IAssetLoader? Loader, string? File) FindLoader(string path, Type type)
+    {
+        foreach (var loader in _loaders)
+        {
+            if (!type.IsAssignableFrom(loader.AssetType))
+                continue;
+            var file = Path.Combine(Root, path + loader.Extension);
+            if (File.Exists(file))
+                return (loader, file);
+        }
+        return (null, null);
+    }
+
+    private static string Normalize(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path = path.Replace('\\', '/').Trim().Trim('/');
+        if (path.Length == 0)
+            throw new ArgumentException("a resource path cannot be empty", nameof(path));
+        foreach (var part in path.Split('/'))
+        {
+            if (part is ".." or ".")
+                throw new ArgumentException($"resource path '{path}' must stay inside the content folder", nameof(path));
+        }
+        return path;
+    }
+
+    private static void Mark(object? value, HashSet<Asset> used)
+    {
+        switch (value)
+        {
+            case Asset asset:
+                if (used.Add(asset))
+                {
+                    foreach (var dep in asset.Dependencies)
+                        Mark(dep, used);
+                }
+                break;
+            case IEnumerable list and not string:
+                foreach (var item in list)
+                {
+                    if (item is Asset a)
+                        Mark(a, used);
+                }
+                break;
+        }
+    }
+
+    private static FieldInfo[] AssetFields(Type type) => s_assetFields.GetOrAdd(type, static t =>
+    {
+        var result = new List<FieldInfo>();
+        for (var c = t; c is not null && c != typeof(object); c = c.BaseType)
+        {
+            foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (CanHoldAsset(f.FieldType))
+                    result.Add(f);
+            }
+        }
+        return result.ToArray();
+    });
+
+    private static bool CanHoldAsset(Type t)
+    {
+        if (typeof(Asset).IsAssignableFrom(t) || t.IsAssignableFrom(typeof(Asset)) && t != typeof(object))
+            return true;
+        if (t.IsArray)
+            return typeof(Asset).IsAssignableFrom(t.GetElementType());
+        return t.IsGenericType && typeof(IEnumerable).IsAssignableFrom(t)
+            && t.GetGenericArguments().Any(a => typeof(Asset).IsAssignableFrom(a));
+    }
+}
