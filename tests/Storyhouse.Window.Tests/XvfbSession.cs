@@ -20,9 +20,8 @@ public sealed partial class XvfbSession : IDisposable
     private const int SigTerm = 15;
 
     private readonly Process? _server;
-    private readonly StringBuilder _output = new();
-
     private readonly int _number;
+    private readonly StringBuilder _output = new();
 
     private XvfbSession(Process? server, string display, int number = -1)
     {
