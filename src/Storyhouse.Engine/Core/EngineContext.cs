@@ -54,6 +54,12 @@ public sealed class EngineContext : IDisposable
 
     public InputState Input { get; }
 
+    /// <summary>What finds objects under the pointer (user interface, scene colliders).</summary>
+    public PointerRaycasters PointerRaycasters { get; } = new();
+
+    /// <summary>The player's settings store; in memory until the host opens the player's file.</summary>
+    public Storage.ISettingsStore Settings { get; set; } = new Storage.MemorySettingsStore();
+
     public ScreenInfo Screen { get; }
 
     /// <summary>True between the start and the end of <see cref="RunFrame"/>.</summary>
