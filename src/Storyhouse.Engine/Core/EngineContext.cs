@@ -35,6 +35,7 @@ public sealed class EngineContext : IDisposable
         Scenes = new SceneLoader(this);
         Input = new InputState();
         Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
+        AddSystem(new PointerSystem());
     }
 
     public static EngineContext Current =>

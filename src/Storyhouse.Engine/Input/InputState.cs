@@ -57,6 +57,9 @@ public sealed class InputState
 
     public Vector2 MousePosition { get; private set; }
 
+    /// <summary>True once the host has placed pointer 0 (the mouse); it then hovers even while up.</summary>
+    public bool HasMouse => _touches.ContainsKey(0);
+
     public bool MouseHeld { get; private set; }
 
     public bool MousePressedThisFrame { get; private set; }
