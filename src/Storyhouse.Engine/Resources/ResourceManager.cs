@@ -31,6 +31,7 @@ public sealed class ResourceManager
         RegisterLoader(new TextAssetLoader(".txt"));
         RegisterLoader(new TextAssetLoader(".json"));
         RegisterLoader(new TextAssetLoader(".csv"));
+        RegisterLoader(new Text.FontLoader());
         foreach (var loader in AssetLoaders.CreateDefaults())
             RegisterLoader(loader);
     }
