@@ -333,43 +333,23 @@ public sealed class SettingsStore : IDisposable
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
     /// <summary>
-    /// Opens and checks the file. Returns null with the reason when the file is damaged or not a settings
-    /// store; throws for failures that say nothing about the file's contents (locked, no access).
+    /// Checks the file, then opens it for writing. Returns null with the reason when the file is damaged or
+    /// is not a settings store; throws for failures that say nothing about its contents (locked, no access).
     /// </summary>
     private static SqliteConnection? TryOpen(string path, out string damage)
     {
-        damage = "";
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString();
-        var connection = new SqliteConnection(connectionString);
+        damage = FindDamage(path) ?? "";
+        if (damage.Length > 0)
+            return null;
+
+        SqliteConnection? connection = null;
         try
         {
-            connection.Open();
+            connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
             // Per connection, not stored in the file: set on every open.
             Execute(connection, "PRAGMA synchronous=FULL");
-
-            // Check before anything writes to the file, so a damaged one is moved aside as it was found.
-            var problems = QuickCheck(connection);
-            if (problems is not null)
+            if (Columns(connection).Count == 0)
             {
-                damage = "integrity check failed: " + problems;
-                connection.Dispose();
-                return null;
-            }
-
-            var layout = Columns(connection);
-            if (layout.Count == 0)
-            {
-                if (HasOtherTables(connection))
-                {
-                    damage = "it is a database, but not a settings store";
-                    connection.Dispose();
-                    return null;
-                }
                 // "value" has no declared type, so SQLite keeps each value as it was bound.
                 Execute(connection,
                     "BEGIN;" +
@@ -377,26 +357,83 @@ public sealed class SettingsStore : IDisposable
                     "PRAGMA user_version = 1;" +
                     "COMMIT;");
             }
-            else if (!layout.SequenceEqual(s_columns, StringComparer.Ordinal))
-            {
-                damage = $"its settings table has the columns ({string.Join(", ", layout)}), not (key, type, value)";
-                connection.Dispose();
-                return null;
-            }
-
             Execute(connection, "PRAGMA journal_mode=WAL");
             return connection;
         }
         catch (SqliteException e) when (IsDamage(e))
         {
-            connection.Dispose();
-            damage = e.Message;
+            connection?.Dispose();
+            damage = e.Message.TrimEnd('.');
             return null;
         }
         catch (SqliteException e)
         {
-            connection.Dispose();
+            connection?.Dispose();
             throw new IOException($"Settings store \"{path}\" cannot be opened: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Looks at an existing file through a read-only connection: a writable one would checkpoint and delete
+    /// the -wal file when it closes, changing a damaged file before it is kept.
+    /// </summary>
+    private static string? FindDamage(string path)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists)
+            return null;
+        if (file.Length == 0)
+        {
+            // SQLite deletes the log of an empty database file; here the log may be all that is left.
+            var wal = new FileInfo(path + "-wal");
+            return wal.Exists && wal.Length > 0 ? "the file is empty but its write-ahead log is not" : null;
+        }
+
+        SqliteConnection? connection = null;
+        try
+        {
+            connection = Connect(path, SqliteOpenMode.ReadOnly);
+            var problems = QuickCheck(connection);
+            if (problems is not null)
+                return "integrity check failed: " + problems;
+            var layout = Columns(connection);
+            if (layout.Count == 0)
+                return HasTables(connection) ? "it is a database, but not a settings store" : null;
+            if (!layout.SequenceEqual(s_columns, StringComparer.Ordinal))
+                return $"its settings table has the columns ({string.Join(", ", layout)}), not (key, type, value)";
+            return null;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            return e.Message.TrimEnd('.');
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"Settings store \"{path}\" cannot be opened: {e.Message}", e);
+        }
+        finally
+        {
+            connection?.Dispose();
+        }
+    }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = mode,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
         }
     }
 
@@ -425,7 +462,7 @@ public sealed class SettingsStore : IDisposable
         return names;
     }
 
-    private static bool HasOtherTables(SqliteConnection connection)
+    private static bool HasTables(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT count(*) FROM sqlite_schema";
