@@ -1,4 +1,5 @@
 using System.Globalization;
+using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Storage;
 
 namespace Storyhouse.Engine.Tests.Storage;
@@ -155,7 +156,7 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.Equal(1, command.ExecuteNonQuery());
         }
 
-        using var log = new Diagnostics.LogCapture();
+        using var log = new LogCapture();
         using var reopened = SettingsStore.Open(StoreFile);
         Assert.True(reopened.HasKey("Coin"));
         switch (type)
@@ -165,7 +166,7 @@ public sealed class SettingsStoreTests : IDisposable
             default: Assert.Equal("d", reopened.GetString("Coin", "d")); break;
         }
         var line = Assert.Single(log.Lines);
-        Assert.Equal(Diagnostics.LogLevel.Warning, line.Level);
+        Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains(StoreFile, line.Message);
         Assert.Contains("\"Coin\"", line.Message);
     }
@@ -277,7 +278,7 @@ public sealed class SettingsStoreTests : IDisposable
     public void An_empty_file_is_a_fresh_store_not_a_damaged_one()
     {
         File.WriteAllBytes(StoreFile, []);
-        using var log = new Diagnostics.LogCapture();
+        using var log = new LogCapture();
         using var store = SettingsStore.Open(StoreFile);
         store.SetInt("x", 1);
         Assert.Equal(1, store.GetInt("x"));
