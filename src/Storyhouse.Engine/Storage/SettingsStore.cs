@@ -37,6 +37,7 @@ public sealed class SettingsStore : IDisposable
     private readonly SqliteParameter _upsertValue;
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
+    private bool _written;
     private bool _disposed;
 
     private SettingsStore(string filePath, SqliteConnection connection)
@@ -192,6 +193,7 @@ public sealed class SettingsStore : IDisposable
             try
             {
                 _delete.ExecuteNonQuery();
+                _written = true;
             }
             catch (SqliteException e)
             {
@@ -208,6 +210,7 @@ public sealed class SettingsStore : IDisposable
             try
             {
                 Execute(_connection, "DELETE FROM settings");
+                _written = true;
             }
             catch (SqliteException e)
             {
@@ -218,16 +221,20 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>
     /// Every write is already durable; this only moves committed pages from the WAL into the main file
-    /// where that can be done without waiting, so the WAL stays small. Safe to call after every write.
+    /// where that can be done without waiting, so the WAL stays small. Safe to call after every write;
+    /// free when nothing was written since the last call.
     /// </summary>
     public void Save()
     {
         lock (_gate)
         {
             ThrowIfDisposed();
+            if (!_written)
+                return;
             try
             {
                 Execute(_connection, "PRAGMA wal_checkpoint(PASSIVE)");
+                _written = false;
             }
             catch (SqliteException e)
             {
@@ -313,6 +320,7 @@ public sealed class SettingsStore : IDisposable
             try
             {
                 _upsert.ExecuteNonQuery();
+                _written = true;
             }
             catch (SqliteException e)
             {

@@ -265,6 +265,28 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Save_moves_committed_writes_into_the_main_file()
+    {
+        var copy = new TempFolder();
+        try
+        {
+            using (var store = SettingsStore.Open(StoreFile))
+            {
+                store.SetInt("Coin", 77);
+                store.Save();
+                File.Copy(StoreFile, copy.File("settings.db"));
+            }
+
+            using var mainOnly = SettingsStore.Open(copy.File("settings.db"));
+            Assert.Equal(77, mainOnly.GetInt("Coin"));
+        }
+        finally
+        {
+            copy.Dispose();
+        }
+    }
+
+    [Fact]
     public void Open_creates_missing_folders_and_reports_the_full_path()
     {
         var nested = Path.Combine(_folder.Path, "a", "b", "settings.db");
