@@ -121,7 +121,15 @@ public sealed class SettingsStore : IDisposable
             connection = TryOpen(path, out damage)
                 ?? throw new IOException($"Settings store \"{path}\": a fresh store could not be started: {damage}");
         }
-        return new SettingsStore(path, connection);
+        try
+        {
+            return new SettingsStore(path, connection);
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            throw new IOException($"Settings store \"{path}\" cannot be opened: {e.Message}", e);
+        }
     }
 
     public int GetInt(string key, int defaultValue = 0)
