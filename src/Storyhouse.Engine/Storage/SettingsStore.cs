@@ -13,7 +13,7 @@ namespace Storyhouse.Engine.Storage;
 /// Calls are serialised by a lock. A failed read or write of the file throws <see cref="IOException"/>
 /// rather than pretending: a read that silently gave the default could get the real value overwritten.
 /// </summary>
-public sealed class SettingsStore : IDisposable
+public sealed class SettingsStore : ISettingsStore, IDisposable
 {
     private const string IntType = "int";
     private const string FloatType = "float";
