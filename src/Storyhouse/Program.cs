@@ -12,7 +12,10 @@ public static class Program
     public const int ExitNoDisplay = 2;
     public const int ExitFailure = 1;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the program with its output going to the given writers (tests pass their own).</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         CommandLine options;
         try
@@ -21,13 +24,13 @@ public static class Program
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine($"storyhouse: {e.Message}");
-            Console.Error.WriteLine("Run with --help for the options.");
+            error.WriteLine($"storyhouse: {e.Message}");
+            error.WriteLine("Run with --help for the options.");
             return ExitUsage;
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            output.WriteLine(CommandLine.Usage);
             return 0;
         }
 
@@ -35,16 +38,16 @@ public static class Program
         _ = GameAssembly.Assembly;
         var content = options.ContentDir ?? ContentLocator.Find();
         if (options.Validate)
-            return RunValidator(options.ValidateFolder ?? content);
+            return RunValidator(options.ValidateFolder ?? content, output, error);
         return RunGame(options, content);
     }
 
-    private static int RunValidator(string folder)
+    private static int RunValidator(string folder, TextWriter output, TextWriter error)
     {
         var faults = ContentValidator.Validate(folder);
         foreach (var fault in faults)
-            Console.Error.WriteLine(fault);
-        Console.WriteLine(faults.Count == 0 ? $"{folder}: content is valid" : $"{folder}: {faults.Count} fault(s)");
+            error.WriteLine(fault);
+        output.WriteLine(faults.Count == 0 ? $"{folder}: content is valid" : $"{folder}: {faults.Count} fault(s)");
         return faults.Count == 0 ? 0 : ExitFailure;
     }
 

@@ -61,14 +61,13 @@ public static class ContentValidator
             var resources = host.Engine.Resources;
             var resourcePath = Path.GetRelativePath(root, file).Replace('\\', '/');
             resourcePath = resourcePath[..^Path.GetExtension(resourcePath).Length];
+            if (ext == ".json")
+            {
+                using var doc = PrefabParser.ParseDocument(File.ReadAllText(file), relative);
+            }
             var loader = resources.Loaders.FirstOrDefault(l => string.Equals(l.Extension, ext, StringComparison.OrdinalIgnoreCase));
             if (loader is null)
-            {
-                if (ext != ".json")
-                    return null;
-                using var doc = PrefabParser.ParseDocument(File.ReadAllText(file), relative);
                 return null;
-            }
             if (resources.Load(resourcePath, loader.AssetType) is null)
                 return new ContentFault(relative, "$", "could not be loaded");
             var error = capture.Lines.FirstOrDefault(l => l.Level == LogLevel.Error);
