@@ -30,6 +30,9 @@ public sealed class Sprite : Asset
 
     public float PixelsPerUnit { get; }
 
+    /// <summary>Texels kept unscaled at each edge when the sprite is drawn sliced: left, bottom, right, top.</summary>
+    public Vector4 Border { get; init; }
+
     /// <summary>Size in world units.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 

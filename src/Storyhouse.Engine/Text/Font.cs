@@ -27,6 +27,7 @@ public sealed class Font : Asset
 
     private readonly object _gate = new();
     private readonly Dictionary<int, FontFace?> _faceFor = [];
+    private readonly Dictionary<(bool, bool), Font> _styled = [];
 
     public Font(string name, IEnumerable<string> families, bool bold = false, bool italic = false)
     {
@@ -87,6 +88,19 @@ public sealed class Font : Asset
             }
             _faceFor[codepoint] = found;
             return found;
+        }
+    }
+
+    /// <summary>The same chain in its bold and/or italic faces (the nearest style each family has).</summary>
+    public Font WithStyle(bool bold, bool italic)
+    {
+        if (bold == Bold && italic == Italic)
+            return this;
+        lock (_gate)
+        {
+            if (!_styled.TryGetValue((bold, italic), out var font))
+                _styled[(bold, italic)] = font = new Font(Name, Families, bold, italic) { ResourcePath = ResourcePath };
+            return font;
         }
     }
 

@@ -1,0 +1,9 @@
+namespace Storyhouse.Engine.Text;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldAndItalic,
+}
