@@ -74,8 +74,11 @@ public sealed class FontFace
     /// <summary>Advance width in em; 0 for a character the face does not have.</summary>
     public float Advance(int codepoint) => Lookup(codepoint).Advance;
 
-    /// <summary>Rasterises a character at a size in pixels (antialiased coverage, no hinting).</summary>
-    public GlyphBitmap Rasterize(int codepoint, int pixelSize)
+    /// <summary>
+    /// Rasterises a character at a size in pixels (antialiased coverage, no hinting). A glyph wider or taller
+    /// than <paramref name="maxSide"/> comes back with its size but no pixels, so nothing huge is allocated.
+    /// </summary>
+    public GlyphBitmap Rasterize(int codepoint, int pixelSize, int maxSide = int.MaxValue)
     {
         var (glyph, _) = Lookup(codepoint);
         lock (_gate)
@@ -91,6 +94,8 @@ public sealed class FontFace
             var h = (int)MathF.Ceiling(bounds.Bottom) - y0;
             if (w <= 0 || h <= 0)
                 return new GlyphBitmap(0, 0, 0, 0, []);
+            if (w > maxSide || h > maxSide)
+                return new GlyphBitmap(w, h, x0, -y0, []);
             var info = new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul);
             using var bitmap = new SKBitmap(info);
             using (var canvas = new SKCanvas(bitmap))

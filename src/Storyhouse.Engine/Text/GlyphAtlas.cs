@@ -44,7 +44,9 @@ public sealed class GlyphAtlas
     {
         if (_glyphs.TryGetValue(codepoint, out glyph))
             return true;
-        var bitmap = Face.Rasterize(codepoint, PixelSize);
+        var bitmap = Face.Rasterize(codepoint, PixelSize, MaxPageSize - 2);
+        if (bitmap.IsTooLarge)
+            return false;
         if (bitmap.IsEmpty)
         {
             glyph = new AtlasGlyph(EnsurePage().Texture, Vector2.Zero, Vector2.Zero, 0, 0, 0, 0);

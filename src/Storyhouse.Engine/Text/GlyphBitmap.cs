@@ -7,4 +7,7 @@ namespace Storyhouse.Engine.Text;
 public sealed record GlyphBitmap(int Width, int Height, int Left, int Top, byte[] Coverage)
 {
     public bool IsEmpty => Width == 0 || Height == 0;
+
+    /// <summary>Measured but not rasterised: larger than the caller could hold.</summary>
+    public bool IsTooLarge => !IsEmpty && Coverage.Length == 0;
 }

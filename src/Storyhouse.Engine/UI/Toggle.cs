@@ -17,11 +17,20 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private bool _isOn;
     private ToggleGroup? _group;
+    private Graphic? _graphic;
 
     public UIEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>The check mark, shown while the toggle is on.</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => _graphic;
+        set
+        {
+            _graphic = value;
+            PlayEffect(instant: true);
+        }
+    }
 
     public ToggleTransitionType ToggleTransition { get; set; } = ToggleTransitionType.Fade;
 
@@ -99,7 +108,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private void PlayEffect(bool instant)
     {
-        if (Graphic is not { IsDestroyed: false } g)
+        if (_graphic is not { IsDestroyed: false } g)
             return;
         g.CrossFadeAlpha(_isOn ? 1f : 0f, instant ? 0f : 0.1f, ignoreTimeScale: true);
     }
