@@ -95,8 +95,9 @@ public sealed class Canvas : Behaviour
     {
         for (; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            for (var cIndex = 0; cIndex < t.GameObject.Components.Count; cIndex++)
             {
+                var c = t.GameObject.Components[cIndex];
                 if (c is Canvas { IsActiveAndEnabled: true } canvas)
                     return canvas;
             }

@@ -34,8 +34,9 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
         var alpha = 1f;
         for (; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            for (var cIndex = 0; cIndex < t.GameObject.Components.Count; cIndex++)
             {
+                var c = t.GameObject.Components[cIndex];
                 if (c is CanvasGroup { IsActiveAndEnabled: true } g)
                 {
                     alpha *= g._alpha;
@@ -52,8 +53,9 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
     {
         for (; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            for (var cIndex = 0; cIndex < t.GameObject.Components.Count; cIndex++)
             {
+                var c = t.GameObject.Components[cIndex];
                 if (c is CanvasGroup { IsActiveAndEnabled: true } g)
                 {
                     if (!g.Interactable)

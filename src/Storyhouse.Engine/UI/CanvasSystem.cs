@@ -18,6 +18,7 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
     private readonly List<ScrollRect> _scrollRects = [];
     private readonly List<Graphic> _fades = [];
     private readonly List<DrawUnit> _units = [];
+    private readonly Dictionary<Canvas, DrawUnit> _unitOf = [];
     private Vertex[] _vertices = new Vertex[1024];
     private int[] _indices = new int[1536];
     private readonly List<(Texture? Texture, int VertexStart, int IndexStart)> _ranges = [];
@@ -54,7 +55,11 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
             _canvases.Add(canvas);
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _unitOf.Remove(canvas);
+    }
 
     internal void Register(ScrollRect scrollRect)
     {
@@ -73,12 +78,19 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
     /// <summary>Lays out every canvas and collects what they draw, now.</summary>
     public void UpdateCanvases()
     {
-        foreach (var canvas in _canvases.ToArray())
+        LayoutAll();
+        Collect();
+    }
+
+    private void LayoutAll()
+    {
+        // By index: a layout hook enabling a canvas appends to the list.
+        for (var i = 0; i < _canvases.Count; i++)
         {
+            var canvas = _canvases[i];
             if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
                 LayoutRebuilder.Rebuild(canvas.Transform);
         }
-        Collect();
     }
 
     public override void OnLateUpdate()
@@ -90,13 +102,10 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
             if (g.IsDestroyed || !g.AdvanceFade(time.DeltaTime, time.UnscaledDeltaTime))
                 _fades.RemoveAt(i);
         }
-        foreach (var canvas in _canvases.ToArray())
+        LayoutAll();
+        for (var i = 0; i < _scrollRects.Count; i++)
         {
-            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
-                LayoutRebuilder.Rebuild(canvas.Transform);
-        }
-        foreach (var scroll in _scrollRects.ToArray())
-        {
+            var scroll = _scrollRects[i];
             if (scroll.IsActiveAndEnabled)
                 scroll.UpdateScrolling(time.UnscaledDeltaTime);
         }
@@ -141,15 +150,17 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
         }
     }
 
-    internal sealed class DrawUnit(Canvas canvas, int layer, int order, int[] path)
+    internal sealed class DrawUnit(Canvas canvas)
     {
         public Canvas Canvas { get; } = canvas;
 
-        public int Layer { get; } = layer;
+        public int Layer { get; set; }
 
-        public int Order { get; } = order;
+        public int Order { get; set; }
 
-        public int[] Path { get; } = path;
+        public int[] Path { get; set; } = [];
+
+        public int PathStamp { get; set; } = -1;
 
         public List<DrawItem> Items { get; } = [];
     }
@@ -163,21 +174,33 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsSortingUnit)
                 continue;
-            var unit = new DrawUnit(canvas, SortingLayers.ValueOf(canvas.SortingLayerName), canvas.SortingOrder, PathOf(canvas.Transform));
+            // Units are kept per canvas between frames so that a steady interface allocates nothing.
+            if (!_unitOf.TryGetValue(canvas, out var unit))
+                _unitOf[canvas] = unit = new DrawUnit(canvas);
+            unit.Items.Clear();
+            unit.Layer = SortingLayers.ValueOf(canvas.SortingLayerName);
+            unit.Order = canvas.SortingOrder;
+            if (unit.PathStamp != Context.HierarchyVersion)
+            {
+                unit.Path = PathOf(canvas.Transform);
+                unit.PathStamp = Context.HierarchyVersion;
+            }
             var (clip, alpha) = Inherited(canvas);
             Walk(unit, canvas.Transform, clip, alpha, isUnitRoot: true);
             _units.Add(unit);
         }
-        _units.Sort(static (a, b) =>
+        _units.Sort(s_unitOrder);
+        _built = (Context.Time.FrameCount, Context.HierarchyVersion, Context.Screen.Width, Context.Screen.Height);
+    }
+
+    private static readonly Comparison<DrawUnit> s_unitOrder = static (a, b) =>
         {
             var c = a.Layer.CompareTo(b.Layer);
             if (c != 0)
                 return c;
             c = a.Order.CompareTo(b.Order);
             return c != 0 ? c : ComparePaths(a.Path, b.Path);
-        });
-        _built = (Context.Time.FrameCount, Context.HierarchyVersion, Context.Screen.Width, Context.Screen.Height);
-    }
+        };
 
     /// <summary>The clip and alpha a sorting unit inherits from masks and groups above its canvas.</summary>
     private static (RectF? Clip, float Alpha) Inherited(Canvas canvas)
@@ -186,8 +209,9 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
         RectF? clip = null;
         for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            for (var cIndex = 0; cIndex < t.GameObject.Components.Count; cIndex++)
             {
+                var c = t.GameObject.Components[cIndex];
                 if (c is RectMask2D { IsActiveAndEnabled: true } or Mask { IsActiveAndEnabled: true })
                     clip = Intersect(clip, RectTransformUtility.ScreenRect(t.GameObject.GetComponent<RectTransform>()!, Canvas.Of(t)));
             }
@@ -202,8 +226,9 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
             return;
         var hideOwnGraphic = false;
         RectTransform? maskRect = null;
-        foreach (var c in go.Components)
+        for (var cIndex = 0; cIndex < go.Components.Count; cIndex++)
         {
+            var c = go.Components[cIndex];
             switch (c)
             {
                 case CanvasGroup { IsActiveAndEnabled: true } group:
@@ -220,8 +245,9 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
         }
         if (!hideOwnGraphic)
         {
-            foreach (var c in go.Components)
+            for (var cIndex = 0; cIndex < go.Components.Count; cIndex++)
             {
+                var c = go.Components[cIndex];
                 if (c is Graphic { IsActiveAndEnabled: true } g)
                 {
                     g.GetMesh();
@@ -231,8 +257,9 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
         }
         if (maskRect is not null)
             clip = Intersect(clip, RectTransformUtility.ScreenRect(maskRect, unit.Canvas));
-        foreach (var child in t.Children)
+        for (var childIndex = 0; childIndex < t.Children.Count; childIndex++)
         {
+            var child = t.Children[childIndex];
             if (StartsOwnUnit(child))
                 continue;
             Walk(unit, child, clip, alpha, isUnitRoot: false);
@@ -241,8 +268,9 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
 
     private static bool StartsOwnUnit(Transform t)
     {
-        foreach (var c in t.GameObject.Components)
+        for (var cIndex = 0; cIndex < t.GameObject.Components.Count; cIndex++)
         {
+            var c = t.GameObject.Components[cIndex];
             if (c is Canvas { IsActiveAndEnabled: true, OverrideSorting: true })
                 return true;
         }

@@ -122,8 +122,9 @@ public abstract class Graphic : Behaviour
         for (var t = Transform; t is not null; t = t.Parent)
         {
             var stop = false;
-            foreach (var c in t.GameObject.Components)
+            for (var cIndex = 0; cIndex < t.GameObject.Components.Count; cIndex++)
             {
+                var c = t.GameObject.Components[cIndex];
                 if (c is Canvas { OverrideSorting: true, IsActiveAndEnabled: true })
                     stop = true;
                 if (c is not ICanvasRaycastFilter filter)

@@ -42,8 +42,9 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
     public virtual void CalculateLayoutInputHorizontal()
     {
         _children.Clear();
-        foreach (var child in Transform.Children)
+        for (var childIndex = 0; childIndex < Transform.Children.Count; childIndex++)
         {
+            var child = Transform.Children[childIndex];
             var rect = child.GameObject.GetComponent<RectTransform>();
             if (rect is not null && LayoutUtility.TakesPart(rect))
                 _children.Add(rect);

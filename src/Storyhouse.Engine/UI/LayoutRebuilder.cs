@@ -31,10 +31,14 @@ public static class LayoutRebuilder
     {
         if (!t.GameObject.ActiveInHierarchy)
             return;
-        foreach (var child in t.Children)
-            Calculate(child, horizontal);
-        foreach (var c in t.GameObject.Components)
+        for (var childIndex = 0; childIndex < t.Children.Count; childIndex++)
         {
+            var child = t.Children[childIndex];
+            Calculate(child, horizontal);
+        }
+        for (var cIndex = 0; cIndex < t.GameObject.Components.Count; cIndex++)
+        {
+            var c = t.GameObject.Components[cIndex];
             if (c is ILayoutElement e && c is Behaviour { IsActiveAndEnabled: true })
             {
                 if (horizontal)
@@ -53,8 +57,9 @@ public static class LayoutRebuilder
         // Controllers of the object's own size (fitters) before those of its children (groups).
         for (var pass = 0; pass < 2; pass++)
         {
-            foreach (var c in t.GameObject.Components)
+            for (var cIndex = 0; cIndex < t.GameObject.Components.Count; cIndex++)
             {
+                var c = t.GameObject.Components[cIndex];
                 if (c is not ILayoutController controller || c is not Behaviour { IsActiveAndEnabled: true })
                     continue;
                 if ((c is ContentSizeFitter) != (pass == 0))
@@ -65,8 +70,11 @@ public static class LayoutRebuilder
                     controller.SetLayoutVertical();
             }
         }
-        foreach (var child in t.Children)
+        for (var childIndex = 0; childIndex < t.Children.Count; childIndex++)
+        {
+            var child = t.Children[childIndex];
             Set(child, horizontal);
+        }
     }
 
     private static void SyncAll(Transform t)
@@ -74,14 +82,18 @@ public static class LayoutRebuilder
         if (!t.GameObject.ActiveInHierarchy)
             return;
         GetRect(t)?.Sync();
-        foreach (var child in t.Children)
+        for (var childIndex = 0; childIndex < t.Children.Count; childIndex++)
+        {
+            var child = t.Children[childIndex];
             SyncAll(child);
+        }
     }
 
     private static RectTransform? GetRect(Transform t)
     {
-        foreach (var c in t.GameObject.Components)
+        for (var cIndex = 0; cIndex < t.GameObject.Components.Count; cIndex++)
         {
+            var c = t.GameObject.Components[cIndex];
             if (c is RectTransform r && !r.IsDestroyed)
                 return r;
         }

@@ -32,8 +32,9 @@ public static class LayoutUtility
     {
         var value = defaultValue;
         var priority = int.MinValue;
-        foreach (var c in rect.GameObject.Components)
+        for (var cIndex = 0; cIndex < rect.GameObject.Components.Count; cIndex++)
         {
+            var c = rect.GameObject.Components[cIndex];
             if (c is not ILayoutElement e || c.IsDestroyed || (c is Behaviour b && !b.IsActiveAndEnabled))
                 continue;
             var p = e.LayoutPriority;
@@ -60,8 +61,9 @@ public static class LayoutUtility
     {
         if (!rect.GameObject.ActiveInHierarchy)
             return false;
-        foreach (var c in rect.GameObject.Components)
+        for (var cIndex = 0; cIndex < rect.GameObject.Components.Count; cIndex++)
         {
+            var c = rect.GameObject.Components[cIndex];
             if (c is LayoutElement { IsActiveAndEnabled: true, IgnoreLayout: true })
                 return false;
         }

@@ -27,7 +27,18 @@ public sealed class Text : Graphic, ILayoutElement
     private int _minSize = 10;
     private int _maxSize = 40;
     // The rectangle's layout and the two measuring layouts, each kept until its inputs change.
-    private readonly (string? Text, TextSettings? Settings, TextLayoutResult? Result)[] _layouts = new (string?, TextSettings?, TextLayoutResult?)[3];
+    private readonly Slot[] _layouts = [new(), new(), new()];
+    private int _version;
+
+    private sealed class Slot
+    {
+        public int Version = -1;
+        public string? Text;
+        public Color Color;
+        public float Width;
+        public float Height;
+        public TextLayoutResult? Result;
+    }
     private float _builtPixelScale;
     private float _preferredWidth;
     private float _preferredHeight;
@@ -48,6 +59,7 @@ public sealed class Text : Graphic, ILayoutElement
             if (_font == value)
                 return;
             _font = value;
+            _version++;
             SetVerticesDirty();
         }
     }
@@ -130,7 +142,7 @@ public sealed class Text : Graphic, ILayoutElement
         get
         {
             var r = RectTransform.Rect;
-            return LayoutFor(Settings(r.Width, r.Height), 0);
+            return LayoutFor(r.Width, r.Height, bestFit: _bestFit, 0);
         }
     }
 
@@ -149,12 +161,12 @@ public sealed class Text : Graphic, ILayoutElement
     public int LayoutPriority => 0;
 
     public void CalculateLayoutInputHorizontal() =>
-        _preferredWidth = LayoutFor(Settings(float.PositiveInfinity, float.PositiveInfinity) with { BestFit = false }, 1).Width;
+        _preferredWidth = LayoutFor(float.PositiveInfinity, float.PositiveInfinity, bestFit: false, 1).Width;
 
     public void CalculateLayoutInputVertical()
     {
         var width = RectTransform.Rect.Width;
-        _preferredHeight = LayoutFor(Settings(width, float.PositiveInfinity) with { BestFit = false }, 2).Height;
+        _preferredHeight = LayoutFor(width, float.PositiveInfinity, bestFit: false, 2).Height;
     }
 
     /// <summary>Screen pixels per canvas unit where the text is drawn; glyphs are rasterised at that scale.</summary>
@@ -182,7 +194,7 @@ public sealed class Text : Graphic, ILayoutElement
         var font = ResolvedFont;
         var system = EngineContext.Current.GetSystem<TextSystem>();
         system.ReportFamilies(font);
-        var layout = LayoutFor(Settings(rect.Width, rect.Height), 0);
+        var layout = LayoutFor(rect.Width, rect.Height, _bestFit, 0);
         var where = Transform.GetPath();
         foreach (var cp in layout.MissingCharacters)
             system.ReportMissing(font, cp, where);
@@ -231,7 +243,7 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    private TextSettings Settings(float width, float height) => new()
+    private TextSettings Settings(float width, float height, bool bestFit) => new()
     {
         Font = ResolvedFont,
         FontSize = _fontSize,
@@ -241,21 +253,25 @@ public sealed class Text : Graphic, ILayoutElement
         VerticalOverflow = _verticalOverflow,
         LineSpacing = _lineSpacing,
         RichText = _richText,
-        BestFit = _bestFit,
+        BestFit = bestFit,
         MinSize = _minSize,
         MaxSize = _maxSize,
         Width = width,
         Height = height,
     };
 
-    private TextLayoutResult LayoutFor(TextSettings settings, int slot)
+    private TextLayoutResult LayoutFor(float width, float height, bool bestFit, int slot)
     {
-        var (text, cachedSettings, result) = _layouts[slot];
-        if (result is not null && text == _value && settings == cachedSettings)
-            return result;
-        result = TextLayout.Layout(_value, settings);
-        _layouts[slot] = (_value, settings, result);
-        return result;
+        var s = _layouts[slot];
+        if (s.Result is not null && s.Version == _version && s.Text == _value && s.Color == Color && s.Width.Equals(width) && s.Height.Equals(height))
+            return s.Result;
+        s.Result = TextLayout.Layout(_value, Settings(width, height, bestFit));
+        s.Version = _version;
+        s.Text = _value;
+        s.Color = Color;
+        s.Width = width;
+        s.Height = height;
+        return s.Result;
     }
 
     private void SetField<T>(ref T field, T value)
@@ -263,6 +279,7 @@ public sealed class Text : Graphic, ILayoutElement
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
+        _version++;
         SetVerticesDirty();
     }
 }
