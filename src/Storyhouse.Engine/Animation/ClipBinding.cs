@@ -1,0 +1,116 @@
+using Storyhouse.Engine.Core;
+using Storyhouse.Engine.Diagnostics;
+
+namespace Storyhouse.Engine.Animation;
+
+/// <summary>
+/// A clip tied to one animated object: each curve's object found by path and its component by type, once.
+/// Curves on parts of one value (x and y of a position) share a read and a write. Curves whose object or
+/// component is missing are reported once, naming the clip's file and the curve, and skipped.
+/// </summary>
+internal sealed class ClipBinding
+{
+    private readonly List<Group> _groups = [];
+    private readonly HashSet<AnimationEvent> _unreceived = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AnimationEvent> _passed = [];
+
+    private ClipBinding(AnimationClip clip, Transform root)
+    {
+        Clip = clip;
+        Root = root;
+    }
+
+    public AnimationClip Clip { get; }
+
+    public Transform Root { get; }
+
+    public static ClipBinding Bind(AnimationClip clip, Transform root)
+    {
+        var binding = new ClipBinding(clip, root);
+        var byKey = new Dictionary<(object, string), Group>();
+        foreach (var curve in clip.Curves)
+        {
+            var t = root.Find(curve.Path);
+            if (t is null)
+            {
+                Log.Error($"{clip.Describe}: {curve.Place} (path '{curve.Path}'): no object at this path under '{root.Name}'");
+                continue;
+            }
+            var target = curve.Target.TargetOn(t);
+            if (target is null)
+            {
+                Log.Error($"{clip.Describe}: {curve.Place} (path '{curve.Path}', property '{curve.Property}'): '{t.Name}' has no {curve.Target.ComponentType!.Name}");
+                continue;
+            }
+            if (!byKey.TryGetValue((target, curve.Target.Key), out var group))
+            {
+                group = new Group(curve.Target, target, t.GameObject, $"{clip.Describe}: {curve.Place} (path '{curve.Path}', property '{curve.Property}')");
+                byKey[(target, curve.Target.Key)] = group;
+                binding._groups.Add(group);
+            }
+            group.Curves[curve.Channel] = curve.Curve;
+        }
+        return binding;
+    }
+
+    /// <summary>Sets every bound property to its value at a time within the clip.</summary>
+    public void Sample(float time)
+    {
+        foreach (var g in _groups)
+            g.Apply(time);
+    }
+
+    /// <summary>Sends the events passed between two running times to the behaviours of the animated object.</summary>
+    public void FireEvents(double from, double to, bool inclusive, WrapMode mode, Func<bool> stillPlaying)
+    {
+        _passed.Clear();
+        ClipTimeline.PassedEvents(Clip, from, to, inclusive, mode, _passed);
+        if (_passed.Count == 0)
+            return;
+        foreach (var ev in _passed.ToArray())
+        {
+            if (Root.IsDestroyed || !stillPlaying())
+                return;
+            if (!AnimationEventDispatcher.Send(Root.GameObject, ev) && _unreceived.Add(ev))
+            {
+                var index = Clip.Events.ToList().IndexOf(ev);
+                Log.Error($"{Clip.Describe}: events[{index}]: no behaviour on '{Root.Name}' has a method '{ev.functionName}'");
+            }
+        }
+    }
+
+    private sealed class Group(AnimatedProperty property, object target, GameObject owner, string describe)
+    {
+        private readonly float[] _buffer = new float[property.ChannelCount];
+        private readonly bool _discrete = ValueChannels.IsDiscrete(property.ValueType);
+        private bool _broken;
+
+        public AnimationCurve?[] Curves { get; } = new AnimationCurve?[property.ChannelCount];
+
+        public void Apply(float time)
+        {
+            if (_broken || owner.IsDestroyed || target is EngineObject { IsDestroyed: true })
+                return;
+            try
+            {
+                var current = property.Read(target);
+                ValueChannels.Read(current, _buffer);
+                for (var c = 0; c < Curves.Length; c++)
+                {
+                    var curve = Curves[c];
+                    if (curve is not null)
+                        _buffer[c] = _discrete ? curve.EvaluateStepped(time) : curve.Evaluate(time);
+                }
+                var value = ValueChannels.Write(property.ValueType, _buffer);
+                // Writing an unchanged transform would still mark it moved for renderers and bodies.
+                if (!Equals(value, current))
+                    property.Write(target, value);
+            }
+            catch (Exception e)
+            {
+                _broken = true;
+                Log.Exception(e, describe + " could not be animated");
+            }
+        }
+    }
+}
