@@ -29,15 +29,17 @@ public sealed class AnimationClip : Asset
     private readonly List<AnimationClipCurve> _curves = [];
     private readonly List<AnimationEvent> _events = [];
     private float? _length;
+    private float? _lastKeyTime;
 
     /// <summary>How the clip continues past its end; <see cref="WrapMode.Default"/> reads as <see cref="WrapMode.Once"/>.</summary>
     public WrapMode WrapMode { get; set; } = WrapMode.Once;
 
-    /// <summary>Seconds: the authored length, or the time of the last key or event.</summary>
+    /// <summary>Seconds: the authored length, or the time of the last key or event (as they were when curves and events were added).</summary>
     public float Length
     {
-        get => _length ?? Math.Max(_curves.Count == 0 ? 0f : _curves.Max(c => c.Curve.Length == 0 ? 0f : c.Curve[c.Curve.Length - 1].time),
-            _events.Count == 0 ? 0f : _events.Max(e => e.time));
+        get => _length ?? (_lastKeyTime ??= Math.Max(
+            _curves.Count == 0 ? 0f : _curves.Max(c => c.Curve.Length == 0 ? 0f : c.Curve[c.Curve.Length - 1].time),
+            _events.Count == 0 ? 0f : _events.Max(e => e.time)));
         set
         {
             if (!(value >= 0f) || !float.IsFinite(value))
@@ -67,6 +69,7 @@ public sealed class AnimationClip : Asset
         if (channel < 0 && target.ChannelCount > 1)
             throw new ArgumentException($"'{property}' has several parts: animate one of them ({string.Join(", ", ValueChannels.Names(target.ValueType).Take(target.ChannelCount))})", nameof(property));
         channel = Math.Max(channel, 0);
+        _lastKeyTime = null;
         _curves.RemoveAll(c => c.Path == path && c.Target.Key == target.Key && (curve is null || c.Channel == channel));
         if (curve is not null)
             _curves.Add(new AnimationClipCurve(path, property, curve, target, channel, $"curves[{_curves.Count}]"));
@@ -82,7 +85,11 @@ public sealed class AnimationClip : Asset
             SetCurve(path, (componentType.FullName ?? componentType.Name) + "." + property, curve);
     }
 
-    public void ClearCurves() => _curves.Clear();
+    public void ClearCurves()
+    {
+        _curves.Clear();
+        _lastKeyTime = null;
+    }
 
     public void AddEvent(AnimationEvent animationEvent)
     {
@@ -90,11 +97,20 @@ public sealed class AnimationClip : Asset
         if (string.IsNullOrEmpty(animationEvent.functionName))
             throw new ArgumentException("an animation event needs a function name", nameof(animationEvent));
         _events.Add(animationEvent);
+        _lastKeyTime = null;
     }
 
-    internal void AddLoadedCurve(AnimationClipCurve curve) => _curves.Add(curve);
+    internal void AddLoadedCurve(AnimationClipCurve curve)
+    {
+        _curves.Add(curve);
+        _lastKeyTime = null;
+    }
 
-    internal void AddLoadedEvent(AnimationEvent animationEvent) => _events.Add(animationEvent);
+    internal void AddLoadedEvent(AnimationEvent animationEvent)
+    {
+        _events.Add(animationEvent);
+        _lastKeyTime = null;
+    }
 
     internal bool HasLength => _length is not null;
 }

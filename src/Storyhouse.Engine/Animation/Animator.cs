@@ -71,7 +71,9 @@ public sealed class Animator : Behaviour, IAnimationPlayer
         var state = controller?.FindState(stateName);
         if (state is null)
         {
-            Log.Warning($"Animator on '{Name}': no state named '{stateName}' to play");
+            Log.Warning(controller is null
+                ? $"Animator on '{Name}' has no controller: cannot play '{stateName}'"
+                : $"Animator on '{Name}': no state named '{stateName}' to play in {Describe(controller)}");
             return;
         }
         Switch(state, float.IsFinite(normalizedTime) ? normalizedTime : 0f);

@@ -93,6 +93,11 @@ internal sealed class ClipBinding
                 return;
             try
             {
+                if (property.Kind is AnimatedKind.Position or AnimatedKind.Rotation or AnimatedKind.Scale)
+                {
+                    ApplyToTransform((Transform)target, time);
+                    return;
+                }
                 var current = property.Read(target);
                 ValueChannels.Read(current, _buffer);
                 for (var c = 0; c < Curves.Length; c++)
@@ -110,6 +115,29 @@ internal sealed class ClipBinding
             {
                 _broken = true;
                 Log.Exception(e, describe + " could not be animated");
+            }
+        }
+
+        // The common case, without boxing a vector three times a frame.
+        private void ApplyToTransform(Transform t, float time)
+        {
+            var current = property.Kind switch
+            {
+                AnimatedKind.Position => t.LocalPosition,
+                AnimatedKind.Rotation => t.LocalEulerAngles,
+                _ => t.LocalScale,
+            };
+            var x = Curves[0]?.Evaluate(time) ?? current.X;
+            var y = Curves[1]?.Evaluate(time) ?? current.Y;
+            var z = Curves[2]?.Evaluate(time) ?? current.Z;
+            var value = new System.Numerics.Vector3(x, y, z);
+            if (value == current)
+                return;
+            switch (property.Kind)
+            {
+                case AnimatedKind.Position: t.LocalPosition = value; break;
+                case AnimatedKind.Rotation: t.LocalEulerAngles = value; break;
+                default: t.LocalScale = value; break;
             }
         }
     }
