@@ -55,9 +55,7 @@ public sealed partial class RecipeParser
         {
             _line = i + 1;
             var line = lines[i];
-            var hash = line.IndexOf('#');
-            if (hash >= 0)
-                line = line[..hash];
+            line = StripComment(line);
             line = Arrow().Replace(line, "->");
             _tokens = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             _pos = 0;
@@ -538,7 +536,7 @@ public sealed partial class RecipeParser
                     voice = voice with { ArpStep = PositiveTime("the arpeggio step") };
                     break;
                 case "strum":
-                    if (voice.Kind != VoiceKind.Chord)
+                    if (voice.Kind != VoiceKind.Chord && !(forInstrument && voice.Kind == VoiceKind.Tone))
                         throw Fail("'strum' belongs to a chord");
                     voice = voice with { StrumStep = PositiveTime("the strum step") };
                     break;
@@ -789,6 +787,17 @@ public sealed partial class RecipeParser
 
     private static bool LooksLikeDuration(string token) =>
         token == "full" || (token.Length > 1 && char.IsDigit(token[0]) && (token.EndsWith('s') || token.EndsWith('b')));
+
+    // '#' opens a comment at the start of a line or after a space; inside a word it is a sharp (F#4)
+    private static string StripComment(string line)
+    {
+        for (var i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1])))
+                return line[..i];
+        }
+        return line;
+    }
 
     private static bool IsName(string text) => text.Length > 0 && text.All(c => char.IsLetterOrDigit(c) || c == '_');
 
