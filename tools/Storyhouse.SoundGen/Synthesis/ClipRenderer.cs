@@ -6,6 +6,7 @@ namespace Storyhouse.SoundGen.Synthesis;
 public static class ClipRenderer
 {
     private const double EndPadding = 0.02;
+    private const double SilenceLevel = 0.0005; // about -66 dBFS
 
     /// <summary>Renders <paramref name="recipe"/> to 16-bit samples at its sample rate.</summary>
     public static short[] Render(ClipRecipe recipe) => Quantize(RenderFloat(recipe));
@@ -65,16 +66,26 @@ public static class ClipRenderer
         if (recipe.Loop)
             RemoveMean(mix);
         else
-        {
             BlockDc(mix, sr);
-            var fade = Math.Min(n, sr / 200);
-            for (var s = 0; s < fade; s++)
-                mix[n - 1 - s] *= (double)s / fade;
-        }
 
         var g = LevelNormalizer.Gain(mix, recipe.PeakDb, recipe.LoudnessDb, sr);
         for (var s = 0; s < n; s++)
             mix[s] *= g;
+        if (recipe.Loop)
+            return mix;
+
+        // an open-ended clip stops where its echoes and releases have fallen below hearing
+        if (recipe.Length is null)
+        {
+            var last = n - 1;
+            while (last > 0 && Math.Abs(mix[last]) < SilenceLevel)
+                last--;
+            mix = mix[..Math.Min(n, last + 1 + (int)(EndPadding * sr))];
+            n = mix.Length;
+        }
+        var fade = Math.Min(n, sr / 200);
+        for (var s = 0; s < fade; s++)
+            mix[n - 1 - s] *= (double)s / fade;
         return mix;
     }
 
