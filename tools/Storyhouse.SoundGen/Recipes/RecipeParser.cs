@@ -21,6 +21,7 @@ public sealed partial class RecipeParser
 
     private double? _length;
     private bool _loop;
+    private int _loopLine;
     private ulong _seed;
     private double _peak = -3;
     private double _loudness = -16;
@@ -77,7 +78,7 @@ public sealed partial class RecipeParser
         var songEnd = PlaceSong();
         var lastLine = _line;
         if (_loop && _length is null && songEnd is null)
-            throw Fail(lastLine, "a loop needs a 'length' (or a 'song' that sets it)");
+            throw Fail(_loopLine, "a loop needs a 'length' (or a 'song' that sets it)");
         var length = _length ?? (_loop ? songEnd : null);
         foreach (var e in _events)
         {
@@ -151,6 +152,7 @@ public sealed partial class RecipeParser
             case "loop":
                 Once(word);
                 _loop = true;
+                _loopLine = _line;
                 break;
             case "seed":
                 Once(word);
