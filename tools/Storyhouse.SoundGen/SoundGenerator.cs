@@ -25,6 +25,20 @@ public static class SoundGenerator
         return WavFile.Encode(samples, recipe.SampleRate);
     }
 
+    /// <summary>Prints each clip's length, peak and weighted loudness: the figures the shared level is set by.</summary>
+    public static void PrintLevels(string audioDir, TextWriter output)
+    {
+        output.WriteLine($"{"clip",-20} {"seconds",8} {"peak dB",8} {"loud dB",8}");
+        foreach (var path in Directory.GetFiles(audioDir, "*.wav").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var wav = WavFile.Decode(File.ReadAllBytes(path));
+            var samples = wav.Samples.Select(v => v / 32767.0).ToArray();
+            var peak = LevelNormalizer.ToDb(samples.Max(Math.Abs));
+            var loudness = LevelNormalizer.ToDb(LevelNormalizer.GatedRms(LevelNormalizer.Weighted(samples, wav.SampleRate)));
+            output.WriteLine($"{Path.GetFileNameWithoutExtension(path),-20} {wav.Seconds,8:F2} {peak,8:F1} {loudness,8:F1}");
+        }
+    }
+
     /// <summary>Regenerates (or with <paramref name="check"/> only compares) every clip; returns the exit code.</summary>
     public static int Run(string audioDir, bool check, TextWriter output, TextWriter errors)
     {

@@ -125,9 +125,9 @@ public class AudioContentTests
                     problems.Add($"{name}: music at peak {peak:F1} dB, loudness {loudness:F1} dB");
                 continue;
             }
-            // at the shared loudness, or held below it by the peak limit (short clicks)
+            // at the shared loudness, or held a little below it by the peak limit (short clicks and steps)
             var atTarget = Math.Abs(loudness + 16) <= 0.5;
-            var peakLimited = peak >= -3.1 && loudness < -15.5;
+            var peakLimited = peak >= -3.1 && loudness < -15.5 && loudness > -23;
             if (peak > -2.99 || !(atTarget || peakLimited))
                 problems.Add($"{name}: peak {peak:F1} dB, loudness {loudness:F1} dB");
         }

@@ -20,5 +20,8 @@ public sealed class ClipRecipe
     /// <summary>Loudness aimed at, dBFS RMS over the clip's sounding parts; the peak limit wins when lower.</summary>
     public double LoudnessDb { get; init; } = -16;
 
+    /// <summary>Most the limiter may take off the loudest peak, dB; 0 leaves every peak as it is.</summary>
+    public double LimitDb { get; init; } = 12;
+
     public IReadOnlyList<EventSpec> Events { get; init; } = [];
 }

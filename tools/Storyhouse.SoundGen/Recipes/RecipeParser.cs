@@ -25,6 +25,7 @@ public sealed partial class RecipeParser
     private ulong _seed;
     private double _peak = -3;
     private double _loudness = -16;
+    private double _limit = 12;
     private double? _tempo;
     private int _meter = 4;
     private double _lastStart;
@@ -97,6 +98,7 @@ public sealed partial class RecipeParser
             Seed = _seed,
             PeakDb = _peak,
             LoudnessDb = _loudness,
+            LimitDb = _limit,
             Events = _events.ToList(),
         };
     }
@@ -171,6 +173,12 @@ public sealed partial class RecipeParser
                 _loudness = Number("the loudness in dBFS");
                 if (_loudness > 0 || _loudness < -60)
                     throw Fail("loudness must be between -60 and 0 dBFS");
+                break;
+            case "limit":
+                Once(word);
+                _limit = Number("the most the limiter may take off, in dB");
+                if (_limit < 0 || _limit > 20)
+                    throw Fail("limit must be between 0 and 20 dB");
                 break;
             case "tempo":
                 Once(word);

@@ -68,9 +68,7 @@ public static class ClipRenderer
         else
             BlockDc(mix, sr);
 
-        var g = LevelNormalizer.Gain(mix, recipe.PeakDb, recipe.LoudnessDb, sr);
-        for (var s = 0; s < n; s++)
-            mix[s] *= g;
+        LevelNormalizer.Level(mix, recipe.PeakDb, recipe.LoudnessDb, recipe.LimitDb, recipe.Loop, sr);
         if (recipe.Loop)
             return mix;
 

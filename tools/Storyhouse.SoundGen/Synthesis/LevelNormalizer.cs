@@ -2,24 +2,113 @@ namespace Storyhouse.SoundGen.Synthesis;
 
 /// <summary>
 /// One loudness for every clip: each is brought to the same RMS over its sounding parts, measured through an
-/// ear-like weighting (more weight above 1.5 kHz, little below 60 Hz), unless that would push its peak past
-/// the limit, in which case the peak decides. A scream, a click and a long rumble then sit together.
+/// ear-like weighting (more weight above 1.5 kHz, little below 60 Hz). Peaks that would then pass the limit
+/// are held down by a fast limiter, by at most a set amount; beyond that the peak decides. A scream, a door
+/// with a sharp latch click and a long rumble then sit together.
 /// </summary>
 public static class LevelNormalizer
 {
     private const int Window = 1024;
     private const double RelativeGateDb = -20;
+    private const double LookAhead = 0.002;  // seconds the limiter sees a peak coming
+    private const double Recovery = 0.06;    // seconds for the limiter to let go again
 
-    /// <summary>The gain that brings <paramref name="samples"/> to <paramref name="loudnessDb"/> without passing <paramref name="peakDb"/>.</summary>
-    public static double Gain(double[] samples, double peakDb, double loudnessDb, int sampleRate)
+    /// <summary>
+    /// Levels <paramref name="samples"/> in place: gain to the loudness target, then peaks above
+    /// <paramref name="peakDb"/> limited by up to <paramref name="limitDb"/> dB; a loop is limited round its seam.
+    /// </summary>
+    public static void Level(double[] samples, double peakDb, double loudnessDb, double limitDb, bool loop, int sampleRate)
     {
         var peak = samples.Length == 0 ? 0 : samples.Max(Math.Abs);
         if (peak <= 1e-12)
-            return 1;
-        var peakGain = Math.Pow(10, peakDb / 20) / peak;
-        var loudness = GatedRms(Weighted(samples, sampleRate));
-        var loudGain = Math.Pow(10, loudnessDb / 20) / loudness;
-        return Math.Min(peakGain, loudGain);
+            return;
+        var ceiling = Math.Pow(10, peakDb / 20);
+        var target = Math.Pow(10, loudnessDb / 20);
+        // the limiter may take at most limitDb off the loudest peak
+        var most = ceiling / peak * Math.Pow(10, limitDb / 20);
+        var gain = Math.Min(target / GatedRms(Weighted(samples, sampleRate)), most);
+        var result = Limited(samples, gain, ceiling, loop, sampleRate);
+        // limiting takes some loudness away with the peaks: make up for it a few times
+        for (var pass = 0; pass < 4 && gain < most; pass++)
+        {
+            var measured = GatedRms(Weighted(result, sampleRate));
+            if (Math.Abs(RatioDb(measured / target)) < 0.1)
+                break;
+            gain = Math.Min(gain * target / measured, most);
+            result = Limited(samples, gain, ceiling, loop, sampleRate);
+        }
+        Array.Copy(result, samples, samples.Length);
+    }
+
+    private static double RatioDb(double ratio) => 20 * Math.Log10(ratio);
+
+    private static double[] Limited(double[] samples, double gain, double ceiling, bool loop, int sampleRate)
+    {
+        var n = samples.Length;
+        var result = new double[n];
+        if (samples.Max(Math.Abs) * gain <= ceiling)
+        {
+            for (var i = 0; i < n; i++)
+                result[i] = samples[i] * gain;
+            return result;
+        }
+
+        var w = Math.Max(1, (int)(LookAhead * sampleRate));
+        // gain each sample needs on its own
+        var need = new double[n];
+        for (var i = 0; i < n; i++)
+        {
+            var a = Math.Abs(samples[i]) * gain;
+            need[i] = a > ceiling ? ceiling / a : 1;
+        }
+        // the least of the next w samples, then a slow recovery: never more than a sample needs
+        var held = new double[n];
+        for (var i = 0; i < n; i++)
+        {
+            var m = 1.0;
+            for (var k = 0; k < w; k++)
+            {
+                var j = i + k;
+                if (j >= n)
+                {
+                    if (!loop)
+                        break;
+                    j -= n;
+                }
+                m = Math.Min(m, need[j]);
+            }
+            held[i] = m;
+        }
+        var release = Math.Exp(-1 / (Recovery * sampleRate));
+        var level = 1.0;
+        for (var pass = 0; pass < (loop ? 2 : 1); pass++) // a loop goes round twice so its seam is settled
+        {
+            for (var i = 0; i < n; i++)
+            {
+                level = Math.Min(held[i], 1 - (1 - level) * release);
+                held[i] = level;
+            }
+        }
+        // averaging over the look-ahead smooths the gain without letting any sample through the ceiling
+        for (var i = 0; i < n; i++)
+        {
+            var sum = 0.0;
+            var count = 0;
+            for (var k = 0; k < w; k++)
+            {
+                var j = i - k;
+                if (j < 0)
+                {
+                    if (!loop)
+                        break;
+                    j += n;
+                }
+                sum += held[j];
+                count++;
+            }
+            result[i] = Math.Clamp(samples[i] * gain * Math.Min(sum / count, 1), -ceiling, ceiling);
+        }
+        return result;
     }
 
     /// <summary>RMS over the windows no more than 20 dB below the loudest one.</summary>

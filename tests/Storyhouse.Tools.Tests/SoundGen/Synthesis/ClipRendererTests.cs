@@ -52,6 +52,20 @@ public class ClipRendererTests
         Assert.Equal(-16, b, 1);
     }
 
+    [Fact]
+    public void The_limiter_lifts_a_clip_that_one_sharp_click_would_hold_down()
+    {
+        const string body = "noise white 0.005s\ntone triangle 220 1s env 0.05 0.1 0.8 0.1 vol 0.2";
+
+        var limited = Render(body);
+        var plain = Render("limit 0\n" + body);
+
+        static double Loudness(double[] s) => LevelNormalizer.ToDb(LevelNormalizer.GatedRms(LevelNormalizer.Weighted(s, 22050)));
+        Assert.Equal(-16, Loudness(limited), 0.5);
+        Assert.True(Loudness(plain) < -20, $"without the limiter the click sets the level: {Loudness(plain):F1} dB");
+        Assert.All([limited, plain], s => Assert.True(s.Max(Math.Abs) <= Math.Pow(10, -3 / 20.0) + 1e-9));
+    }
+
     [Theory]
     // the pitches are chosen so that the plain waves would end far from where they start
     [InlineData("loop\nlength 0.5s\ntone sine 100.5 full")]
@@ -91,7 +105,7 @@ public class ClipRendererTests
     [Fact]
     public void A_repeat_without_variation_plays_identical_copies_at_each_interval()
     {
-        var samples = Render("length 0.6s\nrepeat 3 every 0.2s tone sine 440 0.05s env 0.001 0.04");
+        var samples = Render("length 0.6s\nlimit 0\nrepeat 3 every 0.2s tone sine 440 0.05s env 0.001 0.04");
 
         var hop = (int)(0.2 * 22050);
         for (var i = 0; i < 1000; i++)
