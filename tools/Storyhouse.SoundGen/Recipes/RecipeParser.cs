@@ -90,7 +90,7 @@ public sealed partial class RecipeParser
         }
         if (_events.Count == 0)
             throw Fail(lastLine, "the recipe plays nothing");
-        return new ClipRecipe
+        var recipe = new ClipRecipe
         {
             Name = Path.GetFileNameWithoutExtension(_file),
             Length = length,
@@ -101,6 +101,9 @@ public sealed partial class RecipeParser
             LimitDb = _limit,
             Events = _events.ToList(),
         };
+        if (length is null && Synthesis.ClipRenderer.NaturalLength(recipe) is var natural && natural > MaxSeconds)
+            throw Fail(lastLine, $"the clip would last {Fmt(natural)} s; at most {MaxSeconds} s");
+        return recipe;
     }
 
     private double? PlaceSong()

@@ -29,6 +29,7 @@ public class RecipeParserTests
     [InlineData("tone sine 440 0.1s vowel y", 1, "vowels are a, e, i, o, u")]
     [InlineData("noise white 0.1s strum 0.1s", 1, "'strum' belongs to a chord")]
     [InlineData("chord sine C4+X4 0.5s", 1, "'X4' is not a frequency")]
+    [InlineData("tone sine 440 0.1s\nrepeat 1000 every 100s tone sine 440 0.1s", 2, "the clip would last")]
     [InlineData("limit 30\ntone sine 440 0.1s", 1, "limit must be between 0 and 20 dB")]
     [InlineData("seed -1\ntone sine 440 0.1s", 1, "seed must be a whole number")]
     [InlineData("# only a comment", 1, "the recipe plays nothing")]
