@@ -13,8 +13,7 @@ internal sealed class AnimatorControllerLoader : IAssetLoader
 
     public Asset Load(string file, string resourcePath, ResourceManager resources)
     {
-        var display = resources.Relative(file);
-        using var doc = PrefabParser.ParseDocument(File.ReadAllText(file), display);
+        using var doc = PrefabParser.ParseFile(file, resources, out var display);
         var ctx = new ReadContext
         {
             File = display,

@@ -278,6 +278,21 @@ public sealed class AnimationTests : IDisposable
         Assert.True(sprite.lit);
     }
 
+    [Fact]
+    public void The_sprite_renderer_colour_animates_under_its_content_name()
+    {
+        var go = new GameObject("Light");
+        var renderer = go.AddComponent<SpriteRenderer>();
+        var player = go.AddComponent<Anim>();
+        var clip = new AnimationClip { Name = "fade" };
+        clip.SetCurve("", "SpriteRenderer.color.a", AnimationCurve.Linear(0f, 1f, 1f, 0f));
+        player.AddClip(clip, "fade");
+        player.Play("fade");
+        _host.Step(1 + 3);
+        Assert.Equal(0.7f, renderer.Color.A, 4);
+        Assert.Equal(1f, renderer.Color.R);
+    }
+
     [Theory]
     [InlineData("{ \"curves\": [ { \"property\": \"FixtureSprite.colour.a\", \"keys\": [[0, 1]] } ] }", "$.curves[0].property", "FixtureSprite has no public field or property 'colour'")]
     [InlineData("{ \"curves\": [ { \"property\": \"NoSuchRenderer.color.A\", \"keys\": [[0, 1]] } ] }", "$.curves[0].property", "unknown component type 'NoSuchRenderer'")]
@@ -291,51 +306,37 @@ public sealed class AnimationTests : IDisposable
     [InlineData("{ \"wrapMode\": \"Sometimes\" }", "$.wrapMode", "expected one of")]
     public void A_broken_clip_file_fails_to_load_naming_file_and_place(string json, string location, string reason)
     {
-        var root = Directory.CreateTempSubdirectory("storyhouse-anim-");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(root.FullName, "Anim"));
-            File.WriteAllText(Path.Combine(root.FullName, "Anim", "Broken.anim"), json);
-            using var host = new HeadlessHost(contentRoot: root.FullName);
-            var e = Assert.Throws<ContentException>(() => host.Engine.Resources.Load<AnimationClip>("Anim/Broken"));
-            Assert.EndsWith("Anim/Broken.anim", e.File);
-            Assert.Equal(location, e.Location);
-            Assert.Contains(reason, e.Reason);
-        }
-        finally
-        {
-            root.Delete(recursive: true);
-        }
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(folder.Path, "Anim"));
+        File.WriteAllText(Path.Combine(folder.Path, "Anim", "Broken.anim"), json);
+        using var host = new HeadlessHost(contentRoot: folder.Path);
+        var e = Assert.Throws<ContentException>(() => host.Engine.Resources.Load<AnimationClip>("Anim/Broken"));
+        Assert.EndsWith("Anim/Broken.anim", e.File);
+        Assert.Equal(location, e.Location);
+        Assert.Contains(reason, e.Reason);
     }
 
     [Fact]
     public void An_animation_in_a_prefab_names_its_clips_by_resource_path()
     {
-        var root = Directory.CreateTempSubdirectory("storyhouse-anim-");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(root.FullName, "Anim"));
-            File.Copy(Path.Combine(s_content, "Anim", "Blink.anim"), Path.Combine(root.FullName, "Anim", "Blink.anim"));
-            File.WriteAllText(Path.Combine(root.FullName, "Tip.prefab"), """
-                { "name": "Tip", "components": [
-                    { "type": "FixtureSprite" },
-                    { "type": "EventRecorder" },
-                    { "type": "Animation", "clip": "Anim/Blink", "clips": ["Anim/Blink"], "speed": 2 } ] }
-                """);
-            using var host = new HeadlessHost(contentRoot: root.FullName, frameDelta: 0.1f);
-            var tip = EngineObject.Instantiate(host.Engine.Resources.Load<Prefab>("Tip")!);
-            var player = tip.GetComponent<Anim>()!;
-            Assert.Equal(1, player.GetClipCount());
-            Assert.True(player.IsPlaying("Blink"));
-            host.Step(1 + 2);
-            Assert.Equal(0.4f, player["Blink"]!.Time, 4);
-            Assert.Equal(["Count 7"], tip.GetComponent<EventRecorder>()!.Calls);
-            host.Engine.Resources.UnloadUnusedAssets();
-            Assert.False(player.clip!.IsReleased);
-        }
-        finally
-        {
-            root.Delete(recursive: true);
-        }
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(folder.Path, "Anim"));
+        File.Copy(Path.Combine(s_content, "Anim", "Blink.anim"), Path.Combine(folder.Path, "Anim", "Blink.anim"));
+        File.WriteAllText(Path.Combine(folder.Path, "Tip.prefab"), """
+            { "name": "Tip", "components": [
+                { "type": "FixtureSprite" },
+                { "type": "EventRecorder" },
+                { "type": "Animation", "clip": "Anim/Blink", "clips": ["Anim/Blink"], "speed": 2 } ] }
+            """);
+        using var host = new HeadlessHost(contentRoot: folder.Path, frameDelta: 0.1f);
+        var tip = EngineObject.Instantiate(host.Engine.Resources.Load<Prefab>("Tip")!);
+        var player = tip.GetComponent<Anim>()!;
+        Assert.Equal(1, player.GetClipCount());
+        Assert.True(player.IsPlaying("Blink"));
+        host.Step(1 + 2);
+        Assert.Equal(0.4f, player["Blink"]!.Time, 4);
+        Assert.Equal(["Count 7"], tip.GetComponent<EventRecorder>()!.Calls);
+        host.Engine.Resources.UnloadUnusedAssets();
+        Assert.False(player.clip!.IsReleased);
     }
 }

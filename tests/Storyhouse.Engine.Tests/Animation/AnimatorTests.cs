@@ -208,21 +208,14 @@ public sealed class AnimatorTests : IDisposable
     [InlineData("{ \"parameters\": [ { \"name\": \"go\", \"type\": \"Switch\" } ], \"states\": [ { \"name\": \"A\" } ] }", "$.parameters[0].type", "expected one of")]
     public void A_broken_controller_fails_to_load_naming_file_and_place(string json, string location, string reason)
     {
-        var root = Directory.CreateTempSubdirectory("storyhouse-anim-");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(root.FullName, "Anim"));
-            File.WriteAllText(Path.Combine(root.FullName, "Anim", "Broken.controller"), json);
-            using var host = new HeadlessHost(contentRoot: root.FullName);
-            var e = Assert.Throws<ContentException>(() => host.Engine.Resources.Load<AnimatorController>("Anim/Broken"));
-            Assert.EndsWith("Anim/Broken.controller", e.File);
-            Assert.Equal(location, e.Location);
-            Assert.Contains(reason, e.Reason);
-        }
-        finally
-        {
-            root.Delete(recursive: true);
-        }
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(folder.Path, "Anim"));
+        File.WriteAllText(Path.Combine(folder.Path, "Anim", "Broken.controller"), json);
+        using var host = new HeadlessHost(contentRoot: folder.Path);
+        var e = Assert.Throws<ContentException>(() => host.Engine.Resources.Load<AnimatorController>("Anim/Broken"));
+        Assert.EndsWith("Anim/Broken.controller", e.File);
+        Assert.Equal(location, e.Location);
+        Assert.Contains(reason, e.Reason);
     }
 
     [Fact]

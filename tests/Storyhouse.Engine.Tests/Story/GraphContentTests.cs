@@ -130,21 +130,14 @@ public sealed class GraphContentTests : IDisposable
     /// <summary>Runs a check against a scene "Broken" whose root "Stage" (with a child "Hero") carries one component.</summary>
     private static void WithScene(string component, Action<HeadlessHost> check)
     {
-        var root = Directory.CreateTempSubdirectory("storyhouse-story-");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(root.FullName, "Scenes"));
-            Directory.CreateDirectory(Path.Combine(root.FullName, "Anim"));
-            File.Copy(Path.Combine(s_content, "Anim", "Blink.anim"), Path.Combine(root.FullName, "Anim", "Blink.anim"));
-            File.Copy(Path.Combine(s_content, "Anim", "Blink.anim"), Path.Combine(root.FullName, "Anim", "Other.anim"));
-            File.WriteAllText(Path.Combine(root.FullName, "Scenes", "Broken.scene"),
-                $$"""{ "objects": [ { "name": "Stage", "children": [ { "name": "Hero" } ], "components": [ {{component}} ] } ] }""");
-            using var host = new HeadlessHost(contentRoot: root.FullName, frameDelta: 0.1f);
-            check(host);
-        }
-        finally
-        {
-            root.Delete(recursive: true);
-        }
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(folder.Path, "Scenes"));
+        Directory.CreateDirectory(Path.Combine(folder.Path, "Anim"));
+        File.Copy(Path.Combine(s_content, "Anim", "Blink.anim"), Path.Combine(folder.Path, "Anim", "Blink.anim"));
+        File.Copy(Path.Combine(s_content, "Anim", "Blink.anim"), Path.Combine(folder.Path, "Anim", "Other.anim"));
+        File.WriteAllText(Path.Combine(folder.Path, "Scenes", "Broken.scene"),
+            $$"""{ "objects": [ { "name": "Stage", "children": [ { "name": "Hero" } ], "components": [ {{component}} ] } ] }""");
+        using var host = new HeadlessHost(contentRoot: folder.Path, frameDelta: 0.1f);
+        check(host);
     }
 }
