@@ -219,6 +219,10 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void The_example_clips_and_controller_pass_the_content_validator() =>
+        Assert.Empty(ContentValidator.Validate(s_content));
+
+    [Fact]
     public void A_controller_keeps_its_clips_loaded()
     {
         var (animator, _, _, _) = Hero();

@@ -56,6 +56,10 @@ public sealed class GraphContentTests : IDisposable
     }
 
     [Fact]
+    public void The_example_stage_passes_the_content_validator() =>
+        Assert.Empty(ContentValidator.Validate(s_content));
+
+    [Fact]
     public void A_copy_of_a_graph_owner_runs_its_own_graph_on_the_copied_objects()
     {
         var owner = LoadStage();
