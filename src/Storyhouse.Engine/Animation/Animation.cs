@@ -145,8 +145,10 @@ public sealed class Animation : Behaviour, IAnimationPlayer
     {
         if (!IsActiveAndEnabled)
             return;
-        foreach (var s in _states.ToArray())
+        // By index: an event may start or add clips while the states are stepped.
+        for (var i = 0; i < _states.Count; i++)
         {
+            var s = _states[i];
             if (s.IsPlaying)
                 Step(s, deltaTime);
         }
@@ -176,8 +178,11 @@ public sealed class Animation : Behaviour, IAnimationPlayer
             }
         }
         s.RunningTime = to;
-        BindingOf(s).Sample(ClipTimeline.Local(to, length, mode));
-        BindingOf(s).FireEvents(from, to, inclusive, mode, () => s.IsPlaying && !IsDestroyed);
+        var binding = BindingOf(s);
+        binding.Sample(ClipTimeline.Local(to, length, mode));
+        var passed = binding.PassedEvents(from, to, inclusive, mode);
+        for (var i = 0; i < passed.Count && s.IsPlaying && !IsDestroyed; i++)
+            binding.Send(passed[i]);
         if (ends && s.IsPlaying && s.RunningTime == to)
             StopState(s);
     }

@@ -18,8 +18,11 @@ internal static class AnimationEventDispatcher
     public static bool Send(GameObject target, AnimationEvent ev)
     {
         var received = false;
-        foreach (var c in target.Components.ToArray())
+        var components = target.Components;
+        var count = components.Count; // a handler may add components: they wait for the next event
+        for (var i = 0; i < count && i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not Behaviour b || c.IsDestroyed)
                 continue;
             var method = Find(b.GetType(), ev.functionName);

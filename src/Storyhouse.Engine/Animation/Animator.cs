@@ -153,29 +153,44 @@ public sealed class Animator : Behaviour, IAnimationPlayer
         {
             var info = Info(now, _time);
             foreach (var b in BehavioursOf(now))
-                Guard(b, "OnStateUpdate", () => b.OnStateUpdate(this, info));
+            {
+                try
+                {
+                    b.OnStateUpdate(this, info);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"{b.GetType().Name}.OnStateUpdate on '{Name}'");
+                }
+            }
         }
     }
 
     private AnimatorStateTransition? FindTransition(AnimatorState state, double fromNormalized, double toNormalized, bool inclusive)
     {
-        foreach (var t in controller!.AnyStateTransitions)
+        // Index loops: these run for every animator every frame and must not allocate enumerators.
+        var any = controller!.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if ((t.Destination != state || t.CanTransitionToSelf) && Holds(t, state, fromNormalized, toNormalized, inclusive))
                 return t;
         }
-        foreach (var t in state.Transitions)
+        var own = state.Transitions;
+        for (var i = 0; i < own.Count; i++)
         {
-            if (Holds(t, state, fromNormalized, toNormalized, inclusive))
-                return t;
+            if (Holds(own[i], state, fromNormalized, toNormalized, inclusive))
+                return own[i];
         }
         return null;
     }
 
     private bool Holds(AnimatorStateTransition t, AnimatorState state, double from, double to, bool inclusive)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             if (!_parameters.TryGetValue(c.Parameter, out var p))
                 return false;
             var ok = c.Mode switch
@@ -211,7 +226,9 @@ public sealed class Animator : Behaviour, IAnimationPlayer
         if (!_bindings.TryGetValue(clip, out var binding))
             _bindings[clip] = binding = ClipBinding.Bind(clip, Transform);
         binding.Sample(ClipTimeline.Local(to, clip.Length, clip.WrapMode));
-        binding.FireEvents(from, to, inclusive, clip.WrapMode, () => _current == state && !IsDestroyed);
+        var passed = binding.PassedEvents(from, to, inclusive, clip.WrapMode);
+        for (var i = 0; i < passed.Count && _current == state && !IsDestroyed; i++)
+            binding.Send(passed[i]);
     }
 
     private void Switch(AnimatorState state, float normalizedTime)

@@ -13,6 +13,7 @@ internal sealed class ClipBinding
     private readonly List<Group> _groups = [];
     private readonly HashSet<AnimationEvent> _unreceived = new(ReferenceEqualityComparer.Instance);
     private readonly List<AnimationEvent> _passed = [];
+    private readonly List<(double, int)> _scratch = [];
 
     private ClipBinding(AnimationClip clip, Transform root)
     {
@@ -60,22 +61,26 @@ internal sealed class ClipBinding
             g.Apply(time);
     }
 
-    /// <summary>Sends the events passed between two running times to the behaviours of the animated object.</summary>
-    public void FireEvents(double from, double to, bool inclusive, WrapMode mode, Func<bool> stillPlaying)
+    /// <summary>The events passed between two running times, in the order passed, for <see cref="Send"/>; valid until the next call.</summary>
+    public List<AnimationEvent> PassedEvents(double from, double to, bool inclusive, WrapMode mode)
     {
         _passed.Clear();
-        ClipTimeline.PassedEvents(Clip, from, to, inclusive, mode, _passed);
-        if (_passed.Count == 0)
+        if (Clip.Events.Count > 0)
+            ClipTimeline.PassedEvents(Clip, from, to, inclusive, mode, _passed, _scratch);
+        return _passed;
+    }
+
+    /// <summary>Calls the event's method on the animated object's behaviours; a missing receiver is reported once.</summary>
+    public void Send(AnimationEvent ev)
+    {
+        if (Root.IsDestroyed)
             return;
-        foreach (var ev in _passed.ToArray())
+        if (!AnimationEventDispatcher.Send(Root.GameObject, ev) && _unreceived.Add(ev))
         {
-            if (Root.IsDestroyed || !stillPlaying())
-                return;
-            if (!AnimationEventDispatcher.Send(Root.GameObject, ev) && _unreceived.Add(ev))
-            {
-                var index = Clip.Events.ToList().IndexOf(ev);
-                Log.Error($"{Clip.Describe}: events[{index}]: no behaviour on '{Root.Name}' has a method '{ev.functionName}'");
-            }
+            var index = 0;
+            while (index < Clip.Events.Count && Clip.Events[index] != ev)
+                index++;
+            Log.Error($"{Clip.Describe}: events[{index}]: no behaviour on '{Root.Name}' has a method '{ev.functionName}'");
         }
     }
 

@@ -6,6 +6,9 @@ internal static class ClipTimeline
     // A clip a few milliseconds long played for a long frame must not spin here.
     private const int MaxPassesPerStep = 1000;
 
+    private static readonly Comparison<(double At, int Index)> s_earlierFirst = static (a, b) => a.At.CompareTo(b.At);
+    private static readonly Comparison<(double At, int Index)> s_laterFirst = static (a, b) => b.At.CompareTo(a.At);
+
     public static bool Repeats(WrapMode mode) => mode is WrapMode.Loop or WrapMode.PingPong;
 
     /// <summary>The time within the clip for a running time that may lie past its end.</summary>
@@ -39,14 +42,16 @@ internal static class ClipTimeline
     /// and pass, so an event fires once per pass even when one step spans several; a ping-pong pass runs
     /// backwards. Playing backwards (to below from) finds them in reverse.
     /// </summary>
-    public static void PassedEvents(AnimationClip clip, double from, double to, bool inclusive, WrapMode mode, List<AnimationEvent> into)
+    public static void PassedEvents(AnimationClip clip, double from, double to, bool inclusive, WrapMode mode, List<AnimationEvent> into,
+        List<(double At, int Index)> scratch)
     {
         var events = clip.Events;
         if (events.Count == 0 || (from == to && !inclusive))
             return;
         var length = clip.Length;
         var forward = to >= from;
-        var found = new List<(double At, int Index)>();
+        var found = scratch;
+        found.Clear();
         if (length <= 0f || !Repeats(mode))
         {
             for (var i = 0; i < events.Count; i++)
@@ -75,16 +80,26 @@ internal static class ClipTimeline
                 {
                     var at = k * (double)length + (backwards ? length - events[i].time : events[i].time);
                     // The turn of a ping-pong and the seam of a loop belong to two passes: count them once.
-                    if (Inside(at, from, to, inclusive, forward) && !found.Exists(f => f.Index == i && Math.Abs(f.At - at) < 1e-9))
+                    if (Inside(at, from, to, inclusive, forward) && !Contains(found, at, i))
                         found.Add((at, i));
                 }
             }
         }
         if (found.Count == 0)
             return;
-        found.Sort((a, b) => forward ? a.At.CompareTo(b.At) : b.At.CompareTo(a.At));
+        found.Sort(forward ? s_earlierFirst : s_laterFirst);
         foreach (var (_, index) in found)
             into.Add(events[index]);
+    }
+
+    private static bool Contains(List<(double At, int Index)> found, double at, int index)
+    {
+        foreach (var f in found)
+        {
+            if (f.Index == index && Math.Abs(f.At - at) < 1e-9)
+                return true;
+        }
+        return false;
     }
 
     private static bool Inside(double at, double from, double to, bool inclusive, bool forward) =>

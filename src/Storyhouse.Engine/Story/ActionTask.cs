@@ -97,7 +97,14 @@ public abstract class ActionTask
         if (!IsRunning || _updatedFrame == Frame)
             return;
         _updatedFrame = Frame;
-        Guard("OnUpdate", OnUpdate);
+        try
+        {
+            OnUpdate();
+        }
+        catch (Exception e)
+        {
+            Fail(e, "OnUpdate");
+        }
     }
 
     internal void Interrupt()
@@ -123,9 +130,14 @@ public abstract class ActionTask
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"{GetType().Name}.{hook} in node '{Node?.id}' of {Graph?.Describe ?? "a graph"}");
-            EndAction(false);
+            Fail(e, hook);
         }
+    }
+
+    private void Fail(Exception e, string hook)
+    {
+        Log.Exception(e, $"{GetType().Name}.{hook} in node '{Node?.id}' of {Graph?.Describe ?? "a graph"}");
+        EndAction(false);
     }
 
     public override string ToString() => $"{GetType().Name} ({Status})";

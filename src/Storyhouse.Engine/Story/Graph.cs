@@ -142,8 +142,17 @@ public sealed class Graph : IContentReadable
     /// <summary>One frame: the current node, while it runs, is updated.</summary>
     public void Tick()
     {
-        if (IsRunning && CurrentNode is { Status: Status.Running } node)
-            Guard(node, "OnUpdate", node.CallUpdate);
+        if (!IsRunning || CurrentNode is not { Status: Status.Running } node)
+            return;
+        try
+        {
+            node.CallUpdate();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{node.GetType().Name}.OnUpdate '{node.id}' of {Describe}");
+            Stop(false);
+        }
     }
 
     internal void ContinueFrom(Node from, int index)
@@ -242,8 +251,6 @@ public sealed class Graph : IContentReadable
         catch (Exception e)
         {
             Log.Exception(e, $"{node.GetType().Name}.{hook} '{node.id}' of {Describe}");
-            if (IsRunning && hook == "OnUpdate")
-                Stop(false);
         }
     }
 

@@ -9,7 +9,7 @@ namespace Storyhouse.Engine.Story;
 /// </summary>
 internal sealed class TaskRunner
 {
-    private IReadOnlyList<ActionTask> _tasks = [];
+    private ActionTask[] _tasks = [];
     private bool _parallel;
     private Node? _node;
     private Transform? _agent;
@@ -48,7 +48,7 @@ internal sealed class TaskRunner
                 t.Update();
             }
         }
-        else if (_index < _tasks.Count)
+        else if (_index < _tasks.Length)
         {
             _tasks[_index].Update();
         }
@@ -101,7 +101,7 @@ internal sealed class TaskRunner
     {
         while (IsRunning)
         {
-            if (_index >= _tasks.Count)
+            if (_index >= _tasks.Length)
             {
                 Finish(true);
                 return;
