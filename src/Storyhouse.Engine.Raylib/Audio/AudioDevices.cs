@@ -16,8 +16,9 @@ public static unsafe class AudioDevices
     /// raylib's device when it opens a real playback device, otherwise the silent one; logs
     /// "Audio device: raylib" or "Audio device: silent (reason)". raylib only warns when it cannot open a
     /// device, and with no sound system at all it picks a null backend that reports ready and plays nothing:
-    /// both count as silent. While it opens the device, raylib's trace log goes to the engine log; raylib's
-    /// default logging is put back afterwards, so install any trace-log callback of your own after this call.
+    /// both count as silent. While it opens the device, raylib's trace log goes to the engine log at level
+    /// Info (the backend is named in an info line); afterwards raylib's defaults are back (level Info, output
+    /// to the console), so set a trace level or callback of your own after this call.
     /// </summary>
     public static IAudioDevice CreateBest()
     {
@@ -36,6 +37,7 @@ public static unsafe class AudioDevices
         var lines = t_initLines = [];
         try
         {
+            RL.SetTraceLogLevel(TraceLogLevel.Info);
             RL.SetTraceLogCallback(&OnTraceLog);
             RL.InitAudioDevice();
         }

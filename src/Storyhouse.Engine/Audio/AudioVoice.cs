@@ -68,7 +68,7 @@ public sealed class AudioVoice
     /// <summary>Position within the clip, wrapped for loops.</summary>
     internal double TimeAt(double now)
     {
-        if (State == VoiceState.Idle || Clip is null || Clip.Duration <= 0)
+        if (State == VoiceState.Idle || Clip is null || Clip.Duration <= 0 || HasEnded(now))
             return 0.0;
         var p = PositionAt(now);
         return Loop ? p % Clip.Duration : Math.Min(p, Clip.Duration);
