@@ -70,7 +70,7 @@ public static unsafe class AudioDevices
         if (!RL.IsAudioDeviceReady())
         {
             var warning = lines.Find(l => l.Level >= (int)TraceLogLevel.Warning).Text;
-            reason = warning is null ? "raylib could not open a playback device" : $"raylib could not open a playback device: {warning.Trim()}";
+            reason = warning is null ? "no playback device" : $"no playback device (raylib: {warning.Trim()})";
             return null;
         }
         if (lines.Exists(l => IsNullBackendLine(l.Text)))
@@ -83,11 +83,15 @@ public static unsafe class AudioDevices
         return new RaylibAudioDevice();
     }
 
-    /// <summary>raylib names the backend it opened in a line such as "    > Backend:       miniaudio / Null".</summary>
+    /// <summary>raylib names the backend it opened in a line such as "    > Backend:       miniaudio | PulseAudio".</summary>
     internal static bool IsNullBackendLine(string line)
     {
         var i = line.IndexOf("Backend:", StringComparison.Ordinal);
-        return i >= 0 && line[(i + 8)..].Trim().EndsWith("/ Null", StringComparison.OrdinalIgnoreCase);
+        if (i < 0)
+            return false;
+        var rest = line[(i + "Backend:".Length)..];
+        var name = rest[(rest.LastIndexOfAny(['|', '/']) + 1)..].Trim();
+        return name.Equals("Null", StringComparison.OrdinalIgnoreCase);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
