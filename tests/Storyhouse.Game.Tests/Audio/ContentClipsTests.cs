@@ -1,24 +1,15 @@
 using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Hosting;
 using Storyhouse.Game.Audio;
-using Xunit.Abstractions;
 
 namespace Storyhouse.Game.Tests.Audio;
 
-public sealed class ContentClipsTests(ITestOutputHelper output)
+public sealed class ContentClipsTests
 {
     [Fact]
     public void Every_clip_name_of_the_sound_table_has_a_playable_clip_in_content()
     {
         var content = ContentLocator.Find();
-        var list = Path.Combine(content, "Audio", "clips.txt");
-        // TEMPORARY guard: the generated clips are not merged yet. Remove once content/Audio is in.
-        if (!File.Exists(list))
-        {
-            output.WriteLine($"Not checked: {list} is absent, so the generated clips are not in content yet.");
-            return;
-        }
-
         using var host = new HeadlessHost(content);
         var names = SoundTemplate.All.SelectMany(r => r.NameParts).Distinct(StringComparer.Ordinal).ToList();
         var faults = new List<string>();
