@@ -51,8 +51,10 @@ public sealed class PointerSystem : EngineSystem
     /// <summary>Every hit under a screen point: raycasters by priority, each one's hits topmost first.</summary>
     public void RaycastAll(Vector2 screenPosition, List<PointerHit> results)
     {
-        foreach (var raycaster in Context.PointerRaycasters.Items.ToArray())
+        var raycasters = Context.PointerRaycasters.Items;
+        for (var r = 0; r < raycasters.Count; r++)
         {
+            var raycaster = raycasters[r];
             var start = results.Count;
             try
             {
@@ -70,8 +72,10 @@ public sealed class PointerSystem : EngineSystem
     /// <summary>The topmost live hit under a screen point, or null.</summary>
     public PointerHit? Raycast(Vector2 screenPosition)
     {
-        foreach (var raycaster in Context.PointerRaycasters.Items.ToArray())
+        var raycasters = Context.PointerRaycasters.Items;
+        for (var r = 0; r < raycasters.Count; r++)
         {
+            var raycaster = raycasters[r];
             _hits.Clear();
             try
             {
@@ -82,8 +86,9 @@ public sealed class PointerSystem : EngineSystem
                 Log.Exception(e, $"pointer raycaster {raycaster.GetType().Name}");
                 continue;
             }
-            foreach (var hit in _hits)
+            for (var h = 0; h < _hits.Count; h++)
             {
+                var hit = _hits[h];
                 if (hit.Target.IsAlive() && hit.Target.ActiveInHierarchy)
                     return hit;
             }
@@ -116,10 +121,11 @@ public sealed class PointerSystem : EngineSystem
     {
         var input = Context.Input;
         _seen.Clear();
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var t = 0; t < touches.Count; t++)
         {
-            _seen.Add(touch.FingerId);
-            ProcessTouch(touch);
+            _seen.Add(touches[t].FingerId);
+            ProcessTouch(touches[t]);
         }
 
         if (!_seen.Contains(0) && input.HasMouse)

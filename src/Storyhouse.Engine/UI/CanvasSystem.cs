@@ -357,8 +357,8 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
             var sections = mesh.Sections;
             if (sections.Count == 0 || sections[0].VertexStart > 0 || sections[0].IndexStart > 0)
                 _ranges.Add((g.MainTexture, 0, 0));
-            foreach (var section in sections)
-                _ranges.Add((section.Texture, section.VertexStart, section.IndexStart));
+            for (var k = 0; k < sections.Count; k++)
+                _ranges.Add((sections[k].Texture, sections[k].VertexStart, sections[k].IndexStart));
             for (var r = 0; r < _ranges.Count; r++)
             {
                 var (texture, vStart, iStart) = _ranges[r];

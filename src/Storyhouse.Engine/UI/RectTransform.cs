@@ -48,7 +48,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            Sync();
+            DriveIfRoot();
             return _anchorMin;
         }
         set
@@ -63,7 +63,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            Sync();
+            DriveIfRoot();
             return _anchorMax;
         }
         set
@@ -79,7 +79,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            Sync();
+            DriveIfRoot();
             return _pivot;
         }
         set
@@ -95,7 +95,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            Sync();
+            DriveIfRoot();
             return _sizeDelta;
         }
         set
@@ -173,7 +173,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var size = Size;
+            var size = Size; // drives a root canvas's rectangle first, so the pivot below is current
             var pivot = _pivot;
             return new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         }
@@ -183,7 +183,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            Sync();
+            DriveIfRoot();
             var parent = ParentRect;
             var parentSize = parent?.Size ?? Vector2.Zero;
             return parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
@@ -292,6 +292,13 @@ public sealed class RectTransform : Component
         _pivot = pivot;
         _sizeDelta = sizeDelta;
         _anchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>Anchors, pivot and size change only through this class, except on a root canvas the screen sizes.</summary>
+    private void DriveIfRoot()
+    {
+        if (DrivingCanvas is { IsDestroyed: false } canvas && canvas.DrivesRootRect && !_syncing)
+            Sync();
     }
 
     /// <summary>Reads back a transform moved from outside, or moves it to follow a resized parent.</summary>

@@ -50,6 +50,18 @@ public static class RectTransformUtility
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>
+    /// The screen point of a point of the rectangle given as a fraction of its size (the centre by default):
+    /// where a test or a tool taps to press a control.
+    /// </summary>
+    public static Vector2 ScreenPointOf(RectTransform rect, Vector2? fraction = null)
+    {
+        var f = fraction ?? new Vector2(0.5f);
+        var r = rect.Rect;
+        var world = rect.Transform.TransformPoint(new Vector3(r.X + r.Width * f.X, r.Y + r.Height * f.Y, 0f));
+        return Canvas.Of(rect.Transform)?.WorldToScreen(world) ?? new Vector2(world.X, world.Y);
+    }
+
     /// <summary>The bounds of <paramref name="child"/>'s rectangle (and its descendants' rectangles) in <paramref name="root"/>'s local space.</summary>
     public static (Vector3 Min, Vector3 Max) CalculateRelativeRectTransformBounds(RectTransform root, RectTransform child)
     {

@@ -70,6 +70,11 @@ public sealed class CanvasModeTests : UiScene
 
         Host.Tap(Screen(200f, 0f));
         Assert.Equal(1, clicks());
+        var target = RectTransformUtility.ScreenPointOf(button.GetComponent<RectTransform>()!, new Vector2(0.9f, 0.1f));
+        Assert.Equal(Screen(240f, -40f).X, target.X, 2);
+        Assert.Equal(Screen(240f, -40f).Y, target.Y, 2);
+        Host.Tap(target);
+        Assert.Equal(2, clicks());
     }
 
     [Fact]
