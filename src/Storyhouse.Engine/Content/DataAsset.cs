@@ -25,8 +25,7 @@ internal sealed class DataAssetLoader : IAssetLoader
 
     public Asset Load(string file, string resourcePath, ResourceManager resources)
     {
-        var display = resources.Relative(file);
-        using var doc = PrefabParser.ParseDocument(File.ReadAllText(file), display);
+        using var doc = PrefabParser.ParseFile(file, resources, out var display);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             throw new ContentException(display, "$", "a data asset is an object whose \"type\" names its class");

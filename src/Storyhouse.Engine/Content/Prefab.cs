@@ -32,8 +32,7 @@ internal sealed class PrefabLoader : IAssetLoader
 
     public Asset Load(string file, string resourcePath, ResourceManager resources)
     {
-        var display = resources.Relative(file);
-        using var doc = PrefabParser.ParseDocument(File.ReadAllText(file), display);
+        using var doc = PrefabParser.ParseFile(file, resources, out var display);
         var root = PrefabParser.ParseNode(doc.RootElement, "$", display, resources);
         PrefabParser.AssignReferenceRoots(root, root, display);
         var referenced = SceneAsset.ValidateTree([root], resources);

@@ -21,27 +21,34 @@ namespace Storyhouse.Engine.Content;
 /// </summary>
 public static class PrefabParser
 {
-    internal static readonly JsonDocumentOptions DocumentOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private static readonly HashSet<string> s_nodeKeys =
         ["name", "active", "tag", "layer", "position", "rotation", "scale", "components", "children", "prefab"];
 
-    /// <summary>Parses a file's JSON, turning syntax errors into a <see cref="ContentException"/> with line and column.</summary>
+    /// <summary>Parses a file's JSON (comments and trailing commas allowed); syntax errors name the line and column.</summary>
     public static JsonDocument ParseDocument(string text, string file)
     {
         try
         {
-            return JsonDocument.Parse(text, DocumentOptions);
+            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
             throw new ContentException(file, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}",
-                "not valid JSON: " + Serialization.JsonUtility.FirstSentence(e.Message), e);
+                "not valid JSON: " + FirstSentence(e.Message), e);
         }
+    }
+
+    /// <summary>Reads and parses a content file; <paramref name="display"/> is the name faults use.</summary>
+    public static JsonDocument ParseFile(string file, ResourceManager resources, out string display)
+    {
+        display = resources.Relative(file);
+        return ParseDocument(File.ReadAllText(file), display);
+    }
+
+    private static string FirstSentence(string message)
+    {
+        var i = message.IndexOf(". ", StringComparison.Ordinal);
+        return i < 0 ? message : message[..(i + 1)];
     }
 
     public static PrefabNode ParseNode(JsonElement e, string location, string file, ResourceManager resources)

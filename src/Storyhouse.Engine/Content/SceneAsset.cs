@@ -79,8 +79,7 @@ internal sealed class SceneAssetLoader : IAssetLoader
 
     public Asset Load(string file, string resourcePath, ResourceManager resources)
     {
-        var display = resources.Relative(file);
-        using var doc = PrefabParser.ParseDocument(File.ReadAllText(file), display);
+        using var doc = PrefabParser.ParseFile(file, resources, out var display);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new ContentException(display, "$", "expected { \"objects\": [ ... ] }");

@@ -93,6 +93,28 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>The screen point under a world point, through the main camera.</summary>
+    public Vector2 ScreenOf(Vector2 world)
+    {
+        var camera = Rendering.Camera.Main
+            ?? throw new InvalidOperationException("no camera in the scene: world points need a main camera");
+        var p = camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void PointerDownAtWorld(Vector2 world, int finger = 0) => PointerDown(ScreenOf(world), finger);
+
+    public void PointerMoveToWorld(Vector2 world, int finger = 0, bool down = true) => PointerMove(ScreenOf(world), finger, down);
+
+    public void PointerUpAtWorld(Vector2 world, int finger = 0) => PointerUp(ScreenOf(world), finger);
+
+    public void TapAtWorld(Vector2 world, int finger = 0) => Tap(ScreenOf(world), finger);
+
+    public void DragInWorld(Vector2 from, Vector2 to, int steps = 10, int finger = 0) => Drag(ScreenOf(from), ScreenOf(to), steps, finger);
+
+    /// <summary>What the last frame asked the renderer to draw.</summary>
+    public Rendering.DrawList LastFrame => Engine.GetSystem<Rendering.RenderSystem>().Frame;
+
     public void KeyPress(Input.Key key)
     {
         Engine.Input.SetKey(key, true);

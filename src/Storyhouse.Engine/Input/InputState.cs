@@ -44,6 +44,7 @@ public enum Key
 public sealed class InputState
 {
     private readonly Dictionary<int, TouchSlot> _touches = [];
+    private readonly List<int> _ids = [];
     private readonly List<Touch> _frameTouches = [];
     private readonly HashSet<Key> _held = [];
     private readonly HashSet<Key> _pressedPending = [];
@@ -122,8 +123,15 @@ public sealed class InputState
         _scrollPending = 0f;
 
         _frameTouches.Clear();
-        foreach (var (id, slot) in _touches.OrderBy(p => p.Key))
+        if (_ids.Count != _touches.Count)
         {
+            _ids.Clear();
+            _ids.AddRange(_touches.Keys);
+            _ids.Sort();
+        }
+        foreach (var id in _ids)
+        {
+            var slot = _touches[id];
             var delta = slot.Position - slot.LastPosition;
             TouchPhase? phase = null;
             if (slot.PressedPending)

@@ -7,5 +7,9 @@ public readonly record struct Rgba32(byte R, byte G, byte B, byte A)
 
     public static Rgba32 Opaque(byte r, byte g, byte b) => new(r, g, b, 255);
 
+    public static Rgba32 From(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public Color ToColor() => Color.FromBytes(R, G, B, A);
+
     public override string ToString() => $"#{R:X2}{G:X2}{B:X2}{A:X2}";
 }

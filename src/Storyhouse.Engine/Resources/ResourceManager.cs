@@ -57,9 +57,9 @@ public sealed class ResourceManager
         path = Normalize(path);
         foreach (var loader in _loaders)
         {
-            if (!type.IsAssignableFrom(loader.AssetType))
+            if (!Serves(loader, type))
                 continue;
-            if (_cache.TryGetValue((path, loader.AssetType), out var cached))
+            if (_cache.TryGetValue((path, loader.AssetType), out var cached) && type.IsInstanceOfType(cached))
                 return cached;
         }
         var (found, file) = FindLoader(path, type);
@@ -157,7 +157,7 @@ public sealed class ResourceManager
     {
         foreach (var loader in _loaders)
         {
-            if (!type.IsAssignableFrom(loader.AssetType))
+            if (!Serves(loader, type))
                 continue;
             var file = Path.Combine(Root, path + loader.Extension);
             if (File.Exists(file))
@@ -165,6 +165,10 @@ public sealed class ResourceManager
         }
         return (null, null);
     }
+
+    // A loader serves a request for its asset type, a base of it, or a subclass it may produce (data assets).
+    private static bool Serves(IAssetLoader loader, Type requested) =>
+        requested.IsAssignableFrom(loader.AssetType) || loader.AssetType.IsAssignableFrom(requested);
 
     private static string Normalize(string path)
     {

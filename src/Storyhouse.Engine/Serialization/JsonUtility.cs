@@ -17,12 +17,6 @@ namespace Storyhouse.Engine.Serialization;
 /// </summary>
 public static class JsonUtility
 {
-    private static readonly JsonDocumentOptions s_documentOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     public static string ToJson(object value, bool pretty = false)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -52,23 +46,9 @@ public static class JsonUtility
     public static void FromJsonOverwrite(string json, object target, string source = "json")
     {
         ArgumentNullException.ThrowIfNull(target);
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, s_documentOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(source, $"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}", "not valid JSON: " + FirstSentence(e.Message), e);
-        }
+        var doc = PrefabParser.ParseDocument(json, source);
         using (doc)
             ValueReader.Populate(target, doc.RootElement, "$", new ReadContext { File = source, Strict = false }, withProperties: false);
-    }
-
-    internal static string FirstSentence(string message)
-    {
-        var i = message.IndexOf(". ", StringComparison.Ordinal);
-        return i < 0 ? message : message[..(i + 1)];
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? value, Type declared)

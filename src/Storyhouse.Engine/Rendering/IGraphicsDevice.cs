@@ -1,0 +1,27 @@
+namespace Storyhouse.Engine.Rendering;
+
+/// <summary>Draws a frame's draw list: the Raylib window, or a recorder in the headless host.</summary>
+public interface IGraphicsDevice
+{
+    /// <summary>Draws the frame. Called once per frame from the engine's thread.</summary>
+    void Render(DrawList frame);
+
+    /// <summary>The last frame as pixels (full canvas, row 0 at the top), or null when the device cannot read back.</summary>
+    PixelImage? CaptureLastFrame();
+}
+
+/// <summary>The headless device: keeps what the last frame asked to draw.</summary>
+public sealed class RecordingGraphicsDevice : IGraphicsDevice
+{
+    public DrawList? LastFrame { get; private set; }
+
+    public int FramesRendered { get; private set; }
+
+    public void Render(DrawList frame)
+    {
+        LastFrame = frame;
+        FramesRendered++;
+    }
+
+    public PixelImage? CaptureLastFrame() => null;
+}

@@ -1,0 +1,53 @@
+using System.Runtime.CompilerServices;
+using Storyhouse.Engine.Content;
+using Storyhouse.Engine.Resources;
+
+namespace Storyhouse.Engine.Rendering;
+
+/// <summary>Pictures (".svg", ".png") load as textures, and as whole-picture sprites with a centred pivot.</summary>
+internal static class PictureLoaders
+{
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        foreach (var ext in new[] { ".svg", ".png" })
+        {
+            var e = ext;
+            AssetLoaders.RegisterDefault(() => new TextureLoader(e));
+            AssetLoaders.RegisterDefault(() => new SpriteLoader(e));
+        }
+    }
+
+    private sealed class TextureLoader(string extension) : IAssetLoader
+    {
+        public string Extension => extension;
+
+        public Type AssetType => typeof(Texture2D);
+
+        public Asset Load(string file, string resourcePath, ResourceManager resources)
+        {
+            try
+            {
+                return new Texture2D(PictureDecoder.Decode(file));
+            }
+            catch (PictureException e)
+            {
+                throw new ContentException(resources.Relative(file), "$", e.Problem, e);
+            }
+        }
+    }
+
+    private sealed class SpriteLoader(string extension) : IAssetLoader
+    {
+        public string Extension => extension;
+
+        public Type AssetType => typeof(Sprite);
+
+        public Asset Load(string file, string resourcePath, ResourceManager resources)
+        {
+            var texture = resources.Load<Texture2D>(resourcePath)
+                ?? throw new ContentException(resources.Relative(file), "$", "the picture could not be loaded");
+            return new Sprite(texture);
+        }
+    }
+}

@@ -1,0 +1,36 @@
+namespace Storyhouse.Engine.Rendering;
+
+/// <summary>An integer rectangle: texels of a picture (origin top-left) or pixels of the screen (origin bottom-left).</summary>
+public readonly record struct RectInt(int X, int Y, int Width, int Height)
+{
+    public int XMax => X + Width;
+
+    public int YMax => Y + Height;
+
+    public RectInt Intersect(RectInt other)
+    {
+        var x = Math.Max(X, other.X);
+        var y = Math.Max(Y, other.Y);
+        var xMax = Math.Min(XMax, other.XMax);
+        var yMax = Math.Min(YMax, other.YMax);
+        return new RectInt(x, y, Math.Max(0, xMax - x), Math.Max(0, yMax - y));
+    }
+
+    public bool Contains(int x, int y) => x >= X && x < XMax && y >= Y && y < YMax;
+}
+
+/// <summary>A float rectangle; origin and axes depend on the use (world units, canvas units, normalised).</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public static readonly RectF Unit = new(0f, 0f, 1f, 1f);
+
+    public float XMax => X + Width;
+
+    public float YMax => Y + Height;
+
+    public System.Numerics.Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+
+    public bool Contains(System.Numerics.Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+
+    public static RectF FromMinMax(System.Numerics.Vector2 min, System.Numerics.Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Storyhouse.Engine.Core;
+
+namespace Storyhouse.Engine.Rendering;
+
+/// <summary>
+/// Builds each frame's <see cref="DrawList"/> and hands it to the device. Cameras draw in ascending depth;
+/// each draws the renderers on its layers, sorted by sorting layer, sorting order, distance (far first) and
+/// registration order, so the order is explicit and stable. Screen-space overlays (canvases) draw last.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Renderer> _renderers = [];
+    private readonly List<IOverlayRenderer> _overlays = [];
+    private readonly List<Renderer> _visible = [];
+    private SortKey[] _keys = new SortKey[256];
+    private long _sequence;
+
+    public override int Order => 1000;
+
+    public IGraphicsDevice Device { get; set; } = new RecordingGraphicsDevice();
+
+    public DrawList Frame { get; } = new();
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in _cameras)
+            {
+                if (!c.IsActiveAndEnabled)
+                    continue;
+                if (c.CompareTag(Camera.MainCameraTag))
+                    return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    internal void Register(Renderer renderer)
+    {
+        if (_renderers.Contains(renderer))
+            return;
+        renderer.Sequence = _sequence++;
+        _renderers.Add(renderer);
+    }
+
+    internal void Unregister(Renderer renderer) => _renderers.Remove(renderer);
+
+    internal void Register(Camera camera)
+    {
+        if (!_cameras.Contains(camera))
+            _cameras.Add(camera);
+    }
+
+    internal void Unregister(Camera camera) => _cameras.Remove(camera);
+
+    public void AddOverlay(IOverlayRenderer overlay)
+    {
+        if (!_overlays.Contains(overlay))
+            _overlays.Add(overlay);
+    }
+
+    public void RemoveOverlay(IOverlayRenderer overlay) => _overlays.Remove(overlay);
+
+    public override void OnRender()
+    {
+        BuildFrame();
+        Device.Render(Frame);
+    }
+
+    /// <summary>Fills <see cref="Frame"/> for the current state of the scene.</summary>
+    public void BuildFrame()
+    {
+        Frame.Reset();
+        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var camera in _cameras)
+        {
+            if (camera.IsActiveAndEnabled)
+                RenderCamera(camera);
+        }
+        RenderOverlays();
+        Frame.EndPass();
+    }
+
+    private void RenderCamera(Camera camera)
+    {
+        Frame.BeginPass(new RenderPass
+        {
+            Camera = camera,
+            ViewProjection = camera.ViewProjectionMatrix,
+            Target = camera.TargetTexture,
+            Viewport = camera.PixelRect,
+            ClearColor = camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : null,
+            Effects = camera.Effects.Count == 0 ? [] : camera.Effects.ToArray(),
+        });
+
+        _visible.Clear();
+        var view = camera.WorldToCameraMatrix;
+        foreach (var r in _renderers)
+        {
+            if (r.IsActiveAndEnabled && camera.SeesLayer(r.GameObject.Layer))
+                _visible.Add(r);
+        }
+        if (_keys.Length < _visible.Count)
+            _keys = new SortKey[Math.Max(_visible.Count, _keys.Length * 2)];
+        for (var i = 0; i < _visible.Count; i++)
+        {
+            var r = _visible[i];
+            _keys[i] = new SortKey(SortingLayers.ValueOf(r.SortingLayerName), r.SortingOrder,
+                Vector3.Transform(r.Transform.Position, view).Z, r.Sequence, i);
+        }
+        Array.Sort(_keys, 0, _visible.Count);
+        var context = new RenderContext(Frame, camera);
+        for (var i = 0; i < _visible.Count; i++)
+        {
+            var r = _visible[_keys[i].Index];
+            try
+            {
+                r.Render(context);
+            }
+            catch (Exception e)
+            {
+                Diagnostics.Log.Exception(e, $"{r.GetType().Name} on '{r.Transform.GetPath()}' could not draw");
+            }
+        }
+    }
+
+    private void RenderOverlays()
+    {
+        if (_overlays.Count == 0)
+            return;
+        var screen = Context.Screen;
+        Frame.BeginPass(new RenderPass
+        {
+            ViewProjection = ScreenProjection(screen.Width, screen.Height),
+            Viewport = new RectInt(0, 0, screen.Width, screen.Height),
+        });
+        _overlays.Sort(static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+        foreach (var overlay in _overlays)
+        {
+            if (!overlay.IsOverlayVisible)
+                continue;
+            try
+            {
+                overlay.RenderOverlay(Frame);
+            }
+            catch (Exception e)
+            {
+                Diagnostics.Log.Exception(e, $"{overlay.GetType().Name} could not draw");
+            }
+        }
+    }
+
+    /// <summary>Maps screen pixels (origin bottom-left) to clip space.</summary>
+    public static Matrix4x4 ScreenProjection(int width, int height) => new(
+        2f / width, 0, 0, 0,
+        0, 2f / height, 0, 0,
+        0, 0, 1, 0,
+        -1, -1, 0, 1);
+
+    private readonly record struct SortKey(int Layer, int Order, float Depth, long Sequence, int Index) : IComparable<SortKey>
+    {
+        public int CompareTo(SortKey other)
+        {
+            var c = Layer.CompareTo(other.Layer);
+            if (c != 0)
+                return c;
+            c = Order.CompareTo(other.Order);
+            if (c != 0)
+                return c;
+            c = other.Depth.CompareTo(Depth); // farther first
+            return c != 0 ? c : Sequence.CompareTo(other.Sequence);
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Storyhouse.Engine.Core;
+
+namespace Storyhouse.Engine.Rendering;
+
+/// <summary>What a renderer needs while it emits its geometry.</summary>
+public readonly struct RenderContext(DrawList list, Camera camera)
+{
+    public DrawList List { get; } = list;
+
+    public Camera Camera { get; } = camera;
+}
+
+/// <summary>
+/// Base of everything drawn by cameras: sprites, lines, meshes. Renderers register with the render system
+/// while enabled on an active object; each frame, cameras that see the object's layer ask them, sorted by
+/// sorting layer, sorting order, then distance (far first), then registration, to emit their geometry.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    private Material? _material;
+
+    public string SortingLayerName { get; set; } = "Default";
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>The material shared with other renderers; null draws with the default sprite shader.</summary>
+    public Material? SharedMaterial { get; set; }
+
+    /// <summary>This renderer's own copy of the shared material, made on first use.</summary>
+    [Content.NotSerialized]
+    public Material Material
+    {
+        get
+        {
+            if (_material is null || _material != SharedMaterial)
+            {
+                _material = SharedMaterial is null ? new Material() : new Material(SharedMaterial);
+                SharedMaterial = _material;
+            }
+            return _material;
+        }
+        set
+        {
+            _material = value;
+            SharedMaterial = value;
+        }
+    }
+
+    /// <summary>Registration order, the last tie-breaker of sorting.</summary>
+    internal long Sequence { get; set; }
+
+    /// <summary>World-space bounds, for culling and pointer tests; renderers without size return a point.</summary>
+    public virtual (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            var p = Transform.Position;
+            return (p, p);
+        }
+    }
+
+    /// <summary>Adds this renderer's draws for one camera.</summary>
+    public abstract void Render(in RenderContext context);
+
+    protected override void OnEnable() => Context.GetSystem<RenderSystem>().Register(this);
+
+    protected override void OnDisable() => Context.FindSystem<RenderSystem>()?.Unregister(this);
+
+    private EngineContext Context => EngineContext.Current;
+}

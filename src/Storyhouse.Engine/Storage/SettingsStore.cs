@@ -1,0 +1,532 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Storyhouse.Engine.Diagnostics;
+
+namespace Storyhouse.Engine.Storage;
+
+/// <summary>
+/// The player's settings: integer, float and string values by key, kept in one SQLite file.
+/// Every write is committed before it returns (WAL with synchronous=FULL), so a crash or a kill loses
+/// nothing already written and <see cref="Save"/> has nothing left to make durable.
+/// A key holds one value of one type; reading it as another type gives the caller's default.
+/// A file that is damaged or is not a settings store is moved aside at open, never deleted.
+/// Calls are serialised by a lock. A failed read or write of the file throws <see cref="IOException"/>
+/// rather than pretending: a read that silently gave the default could get the real value overwritten.
+/// </summary>
+public sealed class SettingsStore : ISettingsStore, IDisposable
+{
+    private const string IntType = "int";
+    private const string FloatType = "float";
+    private const string StringType = "string";
+
+    // SQLite result codes that say the file's contents are bad, as opposed to access or locking failures.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteFormat = 24;
+    private const int SqliteNotADatabase = 26;
+
+    private static readonly string[] s_columns = ["key", "type", "value"];
+    private static readonly string[] s_companions = ["-wal", "-shm", "-journal"];
+
+    private readonly object _gate = new();
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _select;
+    private readonly SqliteParameter _selectKey;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertType;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private bool _written;
+    private bool _disposed;
+
+    private SettingsStore(string filePath, SqliteConnection connection)
+    {
+        FilePath = filePath;
+        _connection = connection;
+
+        _select = Prepare("SELECT type, value FROM settings WHERE key = $key", out _selectKey, "$key");
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO settings (key, type, value) VALUES ($key, $type, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertType = _upsert.Parameters.Add("$type", SqliteType.Text);
+        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Text);
+        _upsertKey.Value = "";
+        _upsertType.Value = "";
+        _upsertValue.Value = "";
+        _upsert.Prepare();
+        _delete = Prepare("DELETE FROM settings WHERE key = $key", out _deleteKey, "$key");
+    }
+
+    /// <summary>The full path of the store's file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Every key in the store, in ordinal order; a snapshot, for diagnostics.</summary>
+    public IEnumerable<string> Keys
+    {
+        get
+        {
+            lock (_gate)
+            {
+                ThrowIfDisposed();
+                try
+                {
+                    using var command = _connection.CreateCommand();
+                    command.CommandText = "SELECT key FROM settings ORDER BY key";
+                    using var reader = command.ExecuteReader();
+                    var keys = new List<string>();
+                    while (reader.Read())
+                        keys.Add(reader.GetString(0));
+                    return keys;
+                }
+                catch (SqliteException e)
+                {
+                    throw Failure("could not list the keys", e);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Opens the store at <paramref name="filePath"/>, creating the file and its folder when missing.
+    /// A file that fails the integrity check, is not a database or is not a settings store (a folder in the
+    /// way included) is renamed to "&lt;name&gt;.damaged-&lt;yyyyMMdd-HHmmss&gt;" with its -wal/-shm files, a
+    /// warning names it and the reason, and a fresh store is started.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be opened for another reason (locked, no access, disk
+    /// full), or a damaged one cannot be moved aside.</exception>
+    public static SettingsStore Open(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        var path = Path.GetFullPath(filePath);
+        var folder = Path.GetDirectoryName(path) ?? throw new ArgumentException($"\"{path}\" names no file.", nameof(filePath));
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Settings store \"{path}\": cannot create its folder \"{folder}\": {e.Message}", e);
+        }
+
+        if (Directory.Exists(path))
+            MoveAside(path, "a folder is in the way of the file");
+
+        var connection = TryOpen(path, out var damage);
+        if (connection is null)
+        {
+            MoveAside(path, damage);
+            connection = TryOpen(path, out damage)
+                ?? throw new IOException($"Settings store \"{path}\": a fresh store could not be started: {damage}");
+        }
+        try
+        {
+            return new SettingsStore(path, connection);
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            throw new IOException($"Settings store \"{path}\" cannot be opened: {e.Message}", e);
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (!TryRead(key, IntType, out var value))
+                return defaultValue;
+            if (value is long number && number is >= int.MinValue and <= int.MaxValue)
+                return (int)number;
+            return Malformed(key, IntType, defaultValue);
+        }
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (!TryRead(key, FloatType, out var value))
+                return defaultValue;
+            if (value is string text && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var number))
+                return number;
+            return Malformed(key, FloatType, defaultValue);
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (!TryRead(key, StringType, out var value))
+                return defaultValue;
+            if (value is string text)
+                return text;
+            return Malformed(key, StringType, defaultValue);
+        }
+    }
+
+    public void SetInt(string key, int value) => Write(key, IntType, (long)value);
+
+    // "R" text is exact for every float, NaN, infinities and -0 included; REAL would lose NaN (SQLite
+    // stores it as NULL) and the sign of -0.
+    public void SetFloat(string key, float value) =>
+        Write(key, FloatType, value.ToString("R", CultureInfo.InvariantCulture));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(key, StringType, value);
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+            return TryRead(key, null, out _);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            _deleteKey.Value = key;
+            try
+            {
+                _delete.ExecuteNonQuery();
+                _written = true;
+            }
+            catch (SqliteException e)
+            {
+                throw Failure($"could not delete \"{key}\"", e);
+            }
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            try
+            {
+                Execute(_connection, "DELETE FROM settings");
+                _written = true;
+            }
+            catch (SqliteException e)
+            {
+                throw Failure("could not erase the store", e);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every write is already durable; this only moves committed pages from the WAL into the main file
+    /// where that can be done without waiting, so the WAL stays small. Safe to call after every write;
+    /// free when nothing was written since the last call.
+    /// </summary>
+    public void Save()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (!_written)
+                return;
+            try
+            {
+                Execute(_connection, "PRAGMA wal_checkpoint(PASSIVE)");
+                _written = false;
+            }
+            catch (SqliteException e)
+            {
+                throw Failure("could not flush", e);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            _select.Dispose();
+            _upsert.Dispose();
+            _delete.Dispose();
+            // Closing the last connection checkpoints the WAL into the main file.
+            _connection.Dispose();
+        }
+    }
+
+    /// <summary>Reads one PRAGMA of the open connection; lets tests see the durability settings.</summary>
+    internal string Pragma(string name)
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            using var command = _connection.CreateCommand();
+            command.CommandText = $"PRAGMA {name}";
+            return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+        }
+    }
+
+    private SqliteCommand Prepare(string sql, out SqliteParameter key, string keyName)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        key = command.Parameters.Add(keyName, SqliteType.Text);
+        key.Value = "";
+        command.Prepare();
+        return command;
+    }
+
+    /// <summary>Finds the key; with a type given, a value of another type counts as absent.</summary>
+    private bool TryRead(string key, string? type, out object? value)
+    {
+        ThrowIfDisposed();
+        _selectKey.Value = key;
+        try
+        {
+            using var reader = _select.ExecuteReader();
+            if (!reader.Read())
+            {
+                value = null;
+                return false;
+            }
+            if (type is not null && !string.Equals(reader.GetString(0), type, StringComparison.Ordinal))
+            {
+                value = null;
+                return false;
+            }
+            value = reader.IsDBNull(1) ? null : reader.GetValue(1);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            throw Failure($"could not read \"{key}\"", e);
+        }
+    }
+
+    private void Write(string key, string type, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            _upsertKey.Value = key;
+            _upsertType.Value = type;
+            _upsertValue.SqliteType = value is long ? SqliteType.Integer : SqliteType.Text;
+            _upsertValue.Value = value;
+            try
+            {
+                _upsert.ExecuteNonQuery();
+                _written = true;
+            }
+            catch (SqliteException e)
+            {
+                throw Failure($"could not write \"{key}\"", e);
+            }
+        }
+    }
+
+    private T Malformed<T>(string key, string type, T defaultValue)
+    {
+        Log.Warning($"Settings store \"{FilePath}\": \"{key}\" holds no readable {type} value; using the default.");
+        return defaultValue;
+    }
+
+    private IOException Failure(string what, SqliteException e) =>
+        new($"Settings store \"{FilePath}\": {what}: {e.Message}", e);
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    /// <summary>
+    /// Checks the file, then opens it for writing. Returns null with the reason when the file is damaged or
+    /// is not a settings store; throws for failures that say nothing about its contents (locked, no access).
+    /// </summary>
+    private static SqliteConnection? TryOpen(string path, out string damage)
+    {
+        damage = FindDamage(path) ?? "";
+        if (damage.Length > 0)
+            return null;
+
+        SqliteConnection? connection = null;
+        try
+        {
+            connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
+            // Per connection, not stored in the file: set on every open.
+            Execute(connection, "PRAGMA synchronous=FULL");
+            if (Columns(connection).Count == 0)
+            {
+                // "value" has no declared type, so SQLite keeps each value as it was bound.
+                Execute(connection,
+                    "BEGIN;" +
+                    "CREATE TABLE settings (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, value) WITHOUT ROWID;" +
+                    "PRAGMA user_version = 1;" +
+                    "COMMIT;");
+            }
+            Execute(connection, "PRAGMA journal_mode=WAL");
+            return connection;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            connection?.Dispose();
+            damage = e.Message.TrimEnd('.');
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            connection?.Dispose();
+            throw new IOException($"Settings store \"{path}\" cannot be opened: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Looks at an existing file through a read-only connection: a writable one would checkpoint and delete
+    /// the -wal file when it closes, changing a damaged file before it is kept.
+    /// </summary>
+    private static string? FindDamage(string path)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists)
+            return null;
+        if (file.Length == 0)
+        {
+            // SQLite deletes the log of an empty database file; here the log may be all that is left.
+            var wal = new FileInfo(path + "-wal");
+            return wal.Exists && wal.Length > 0 ? "the file is empty but its write-ahead log is not" : null;
+        }
+
+        SqliteConnection? connection = null;
+        try
+        {
+            connection = Connect(path, SqliteOpenMode.ReadOnly);
+            var problems = QuickCheck(connection);
+            if (problems is not null)
+                return "integrity check failed: " + problems;
+            var layout = Columns(connection);
+            if (layout.Count == 0)
+                return HasTables(connection) ? "it is a database, but not a settings store" : null;
+            if (!layout.SequenceEqual(s_columns, StringComparer.Ordinal))
+                return $"its settings table has the columns ({string.Join(", ", layout)}), not (key, type, value)";
+            return null;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            return e.Message.TrimEnd('.');
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"Settings store \"{path}\" cannot be opened: {e.Message}", e);
+        }
+        finally
+        {
+            connection?.Dispose();
+        }
+    }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = mode,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static bool IsDamage(SqliteException e) =>
+        (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteFormat or SqliteNotADatabase;
+
+    private static string? QuickCheck(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check(5)";
+        using var reader = command.ExecuteReader();
+        var lines = new List<string>();
+        while (reader.Read())
+            lines.Add(reader.GetString(0));
+        return lines is ["ok"] ? null : string.Join("; ", lines);
+    }
+
+    private static List<string> Columns(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name FROM pragma_table_info('settings') ORDER BY cid";
+        using var reader = command.ExecuteReader();
+        var names = new List<string>();
+        while (reader.Read())
+            names.Add(reader.GetString(0));
+        return names;
+    }
+
+    private static bool HasTables(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_schema";
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// Renames the file and its companions to "&lt;name&gt;.damaged-&lt;stamp&gt;" (keeping "-wal"/"-shm" after
+    /// the new name, so the kept copy still opens with its log) and reports it.
+    /// </summary>
+    private static void MoveAside(string path, string reason)
+    {
+        // A pooled connection elsewhere in the process would keep the file open.
+        SqliteConnection.ClearAllPools();
+
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{path}.damaged-{stamp}";
+        for (var n = 2; Taken(target); n++)
+            target = $"{path}.damaged-{stamp}-{n}";
+
+        try
+        {
+            if (Directory.Exists(path))
+                Directory.Move(path, target);
+            else
+                File.Move(path, target);
+            foreach (var suffix in s_companions)
+            {
+                if (File.Exists(path + suffix))
+                    File.Move(path + suffix, target + suffix);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException(
+                $"Settings store \"{path}\" could not be used ({reason}) and could not be moved aside to \"{target}\": {e.Message}", e);
+        }
+
+        Log.Warning($"Settings store \"{path}\" could not be used ({reason}); kept it as \"{target}\" and started a fresh store.");
+    }
+
+    private static bool Taken(string target) =>
+        Path.Exists(target) || s_companions.Any(suffix => Path.Exists(target + suffix));
+}

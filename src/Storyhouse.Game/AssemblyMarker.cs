@@ -1,2 +1,0 @@
-namespace Storyhouse.Game;
-internal static class AssemblyMarker { }

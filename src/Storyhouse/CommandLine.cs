@@ -1,0 +1,121 @@
+using System.Globalization;
+
+namespace Storyhouse;
+
+/// <summary>A command line that cannot be used: the message says which option and why.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The executable's options.</summary>
+public sealed record CommandLine
+{
+    public const string Usage = """
+        Usage: Storyhouse [options]
+               Storyhouse validate [content-folder]
+
+        Options:
+          --size WxH          window size in pixels (default: 540x960, shrunk to fit the screen)
+          --frames N          quit after N frames
+          --screenshot FILE   write the last frame as a PNG before quitting
+          --data-dir DIR      where the settings store and the log live (default: the user's data folder)
+          --content DIR       the content folder (default: the one shipped beside the program)
+          --lang CODE         play in a language (en, zh-Hans, zh-Hant, ja, ko, de, fr, ...)
+          --headless          run without a window (with --frames)
+          --help              this text
+        """;
+
+    public bool Validate { get; init; }
+
+    public string? ValidateFolder { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public string? ContentDir { get; init; }
+
+    public (int Width, int Height)? Size { get; init; }
+
+    public string? Language { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Help { get; init; }
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{arg} needs a value");
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "validate" when i == 0:
+                    result = result with { Validate = true };
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        result = result with { ValidateFolder = args[++i] };
+                    break;
+                case "--frames":
+                {
+                    var text = Value();
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                        throw new UsageException($"--frames: expected a whole number above 0, got '{text}'");
+                    result = result with { Frames = n };
+                    break;
+                }
+                case "--screenshot":
+                    result = result with { Screenshot = Value() };
+                    break;
+                case "--data-dir":
+                {
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir))
+                        throw new UsageException("--data-dir: the folder name is empty");
+                    result = result with { DataDir = dir };
+                    break;
+                }
+                case "--content":
+                    result = result with { ContentDir = Value() };
+                    break;
+                case "--size":
+                    result = result with { Size = ParseSize(Value()) };
+                    break;
+                case "--lang":
+                    result = result with { Language = Value() };
+                    break;
+                case "--headless":
+                    result = result with { Headless = true };
+                    break;
+                case "--help" or "-h":
+                    result = result with { Help = true };
+                    break;
+                default:
+                    throw new UsageException($"unknown option '{arg}'");
+            }
+        }
+        if (result.Headless && result.Frames is null)
+            throw new UsageException("--headless needs --frames N (there is no window to close)");
+        if (result.Screenshot is not null && result.Headless)
+            throw new UsageException("--screenshot needs a window; drop --headless");
+        return result;
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 90 and <= 16384 && h is >= 160 and <= 16384)
+            return (w, h);
+        throw new UsageException($"--size: expected WIDTHxHEIGHT such as 540x960 (at least 90x160), got '{text}'");
+    }
+}

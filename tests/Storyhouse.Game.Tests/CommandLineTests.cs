@@ -1,0 +1,37 @@
+namespace Storyhouse.Game.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Options_parse_into_their_values()
+    {
+        var o = Storyhouse.CommandLine.Parse(["--size", "720x1280", "--frames", "30", "--screenshot", "shot.png", "--data-dir", "/tmp/x", "--lang", "de"]);
+        Assert.Equal((720, 1280), o.Size);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("shot.png", o.Screenshot);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal("de", o.Language);
+        Assert.True(Storyhouse.CommandLine.Parse(["validate", "content"]).Validate);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "0" }, "--frames: expected a whole number above 0, got '0'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--size", "wide" }, "--size: expected WIDTHxHEIGHT")]
+    [InlineData(new[] { "--size", "10x10" }, "at least 90x160")]
+    [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
+    [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
+    public void Bad_options_name_the_option_and_the_problem(string[] args, string message)
+    {
+        var e = Assert.Throws<Storyhouse.UsageException>(() => Storyhouse.CommandLine.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_bad_option_exits_with_the_usage_code()
+    {
+        var error = new StringWriter();
+        Assert.Equal(Storyhouse.Program.ExitUsage, Storyhouse.Program.Run(["--bogus"], new StringWriter(), error));
+        Assert.Contains("unknown option '--bogus'", error.ToString());
+    }
+}

@@ -1,0 +1,8 @@
+namespace Storyhouse.SoundGen.Recipes;
+
+public enum FilterKind
+{
+    Lowpass,
+    Highpass,
+    Bandpass,
+}

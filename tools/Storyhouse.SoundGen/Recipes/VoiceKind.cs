@@ -1,0 +1,8 @@
+namespace Storyhouse.SoundGen.Recipes;
+
+public enum VoiceKind
+{
+    Tone,
+    Noise,
+    Chord,
+}
