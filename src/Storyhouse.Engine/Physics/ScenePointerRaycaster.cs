@@ -1,44 +1,56 @@
 using System.Numerics;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Input;
+using Storyhouse.Engine.Rendering;
 
 namespace Storyhouse.Engine.Physics;
 
 /// <summary>
-/// Finds the scene objects under a screen point by their 2D colliders (triggers included), topmost first: by
-/// the object's renderer sorting (layer, then order, higher on top) where <see cref="SortingOf"/> reports one,
-/// then by depth (smaller Z is nearer the camera). One hit per object. Finds nothing until
-/// <see cref="ScreenToWorld"/> is set.
+/// Finds the scene objects under a screen point by their 2D colliders (triggers included), seen through the
+/// main camera (only layers it renders), topmost first the way they are drawn: by the object's renderer
+/// sorting layer, then sorting order (higher on top), then depth (nearer the camera on top), then the later
+/// renderer. An object without a renderer sorts as a "Default" renderer of order 0. One hit per object.
 /// </summary>
 public sealed class ScenePointerRaycaster : IPointerRaycaster
 {
     private readonly PhysicsSystem2D _system;
     private readonly List<Collider2D> _found = [];
-    private readonly List<(PointerHit Hit, int Index)> _hits = [];
+    private readonly List<(PointerHit Hit, long Sequence)> _hits = [];
     private readonly HashSet<GameObject> _objects = [];
 
     internal ScenePointerRaycaster(PhysicsSystem2D system) => _system = system;
 
     public int Priority => 0;
 
-    /// <summary>Screen point (pixels, origin bottom-left) to world XY, usually through the main camera.</summary>
+    /// <summary>Replaces the main camera's screen to world conversion (screen pixels, origin bottom-left).</summary>
     public Func<Vector2, Vector2>? ScreenToWorld { get; set; }
 
-    /// <summary>The renderer sorting of an object, or null when it draws nothing; unset means none sort.</summary>
-    public Func<GameObject, (int SortingLayer, int SortingOrder)?>? SortingOf { get; set; }
-
-    /// <summary>Layers whose colliders take pointer events (all by default).</summary>
+    /// <summary>Layers whose colliders take pointer events (all by default; the main camera's culling applies too).</summary>
     public int EventMask { get; set; } = Layers.Everything;
 
     public void Raycast(Vector2 screenPosition, List<PointerHit> results)
     {
-        if (ScreenToWorld is not { } toWorld)
+        var camera = _system.Context.FindSystem<RenderSystem>()?.MainCamera;
+        Vector2 world;
+        var mask = EventMask;
+        if (ScreenToWorld is { } toWorld)
+        {
+            world = toWorld(screenPosition);
+        }
+        else if (camera is not null)
+        {
+            world = camera.ScreenToWorld2D(screenPosition);
+            mask &= camera.CullingMask;
+        }
+        else
+        {
             return;
-        var world = toWorld(screenPosition);
-        _system.OverlapPoint(world, EventMask, _found, includeTriggers: true);
+        }
+        _system.OverlapPoint(world, mask, _found, includeTriggers: true);
         if (_found.Count == 0)
             return;
 
+        var view = camera?.WorldToCameraMatrix ?? Matrix4x4.Identity;
         _hits.Clear();
         _objects.Clear();
         foreach (var c in _found)
@@ -46,9 +58,13 @@ public sealed class ScenePointerRaycaster : IPointerRaycaster
             var go = c.GameObject;
             if (!_objects.Add(go))
                 continue;
-            var sorting = SortingOf?.Invoke(go) ?? (0, 0);
-            var z = c.Transform.Position.Z;
-            _hits.Add((new PointerHit(go, this, sorting.SortingLayer, sorting.SortingOrder, z, new Vector3(world, z)), _hits.Count));
+            var renderer = go.GetComponent<Renderer>();
+            var layer = SortingLayers.ValueOf(renderer?.SortingLayerName);
+            var order = renderer?.SortingOrder ?? 0;
+            var position = c.Transform.Position;
+            var depth = Vector3.Transform(position, view).Z;
+            var hit = new PointerHit(go, this, layer, order, depth, new Vector3(world, position.Z));
+            _hits.Add((hit, renderer?.Sequence ?? -1));
         }
         _hits.Sort(static (a, b) =>
         {
@@ -57,7 +73,7 @@ public sealed class ScenePointerRaycaster : IPointerRaycaster
                 c = b.Hit.SortingOrder.CompareTo(a.Hit.SortingOrder);
             if (c == 0)
                 c = a.Hit.Distance.CompareTo(b.Hit.Distance);
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
+            return c != 0 ? c : b.Sequence.CompareTo(a.Sequence);
         });
         foreach (var (hit, _) in _hits)
             results.Add(hit);

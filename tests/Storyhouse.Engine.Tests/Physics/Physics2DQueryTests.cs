@@ -2,6 +2,7 @@ using System.Numerics;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Input;
 using Storyhouse.Engine.Physics;
+using Storyhouse.Engine.Rendering;
 using Physics3D = Storyhouse.Engine.Physics.Physics;
 
 namespace Storyhouse.Engine.Tests.Physics;
@@ -132,37 +133,48 @@ public sealed class Physics2DQueryTests : IDisposable
     }
 
     [Fact]
-    public void The_scene_pointer_raycaster_finds_colliders_topmost_first()
+    public void The_scene_pointer_raycaster_finds_colliders_through_the_main_camera_topmost_first()
     {
-        var raycasters = _w.Host.Engine.PointerRaycasters.Items;
-        Assert.Contains(_w.System.PointerRaycaster, raycasters);
         var caster = _w.System.PointerRaycaster;
+        Assert.Contains(caster, _w.Host.Engine.PointerRaycasters.Items);
         Assert.Equal(0, caster.Priority);
+        var centre = new Vector2(540f, 960f);
         var hits = new List<PointerHit>();
-        caster.Raycast(new Vector2(540f, 960f), hits);
-        Assert.Empty(hits); // no screen conversion yet
-
-        caster.ScreenToWorld = p => (p - new Vector2(540f, 960f)) / 100f;
         var back = PhysicsWorld.StaticBox("Back", Vector2.Zero, new Vector2(4f, 4f));
         back.Transform.Position = new Vector3(0f, 0f, 5f);
+        caster.Raycast(centre, hits);
+        Assert.Empty(hits); // no camera to look through yet
+
+        // 1080 x 1920 pixels over a view 19.2 units high: 100 pixels per unit, the centre at the origin.
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 9.6f;
+        camera.CullingMask = ~Layers.Mask("Water");
         var front = PhysicsWorld.StaticBox("Front", Vector2.Zero, Vector2.One);
         front.Transform.Position = new Vector3(0f, 0f, -1f);
-        var zone = PhysicsWorld.StaticBox("Catcher", Vector2.Zero, new Vector2(50f, 50f));
-        zone.IsTrigger = true;
-        zone.Transform.Position = new Vector3(0f, 0f, 10f);
+        var catcher = PhysicsWorld.StaticBox("Catcher", Vector2.Zero, new Vector2(50f, 50f));
+        catcher.IsTrigger = true;
+        catcher.Transform.Position = new Vector3(0f, 0f, 10f);
+        PhysicsWorld.StaticBox("Unseen", Vector2.Zero, Vector2.One, Layers.Water);
 
-        caster.Raycast(new Vector2(540f, 960f), hits);
+        caster.Raycast(centre, hits);
         Assert.Equal(["Front", "Back", "Catcher"], hits.Select(h => h.Target.Name));
         Assert.All(hits, h => Assert.Same(caster, h.Source));
 
         // A renderer's sorting wins over depth.
-        caster.SortingOf = go => go.Name == "Back" ? (0, 5) : null;
+        back.GameObject.AddComponent<SpriteRenderer>().SortingOrder = 5;
         hits.Clear();
-        caster.Raycast(new Vector2(540f, 960f), hits);
+        caster.Raycast(centre, hits);
         Assert.Equal(["Back", "Front", "Catcher"], hits.Select(h => h.Target.Name));
 
         hits.Clear();
-        caster.Raycast(new Vector2(540f + 150f, 960f), hits);
+        caster.Raycast(centre + new Vector2(150f, 0f), hits);
         Assert.Equal(["Back", "Catcher"], hits.Select(h => h.Target.Name));
+
+        caster.ScreenToWorld = _ => new Vector2(20f, 20f);
+        hits.Clear();
+        caster.Raycast(centre, hits);
+        Assert.Equal(["Catcher"], hits.Select(h => h.Target.Name));
     }
 }
