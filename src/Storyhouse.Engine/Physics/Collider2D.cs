@@ -172,13 +172,15 @@ public abstract class Collider2D : Behaviour
         Report(null);
         foreach (var shape in shapes)
             AddFixture(shape, null);
+        System!.WakeAround(Fixtures, 0);
         if (Attached is not null)
             Attached.MassDirty = true;
     }
 
     internal Fixture AddFixture(Shape shape, List<Fixture>? group)
     {
-        shape.Density = _density;
+        // A static collider needs no mass, and a massless fixture spares the body a mass sum per add.
+        shape.Density = Attached is null ? 0f : _density;
         var fixture = new Fixture(shape)
         {
             Tag = this,
@@ -189,7 +191,6 @@ public abstract class Collider2D : Behaviour
         Host!.Add(fixture);
         ApplyFilter(fixture, BuiltLayer < 0 ? GameObject.Layer : BuiltLayer);
         Fixtures.Add(fixture);
-        System!.WakeOverlapping(fixture);
         group?.Add(fixture);
         return fixture;
     }
@@ -204,8 +205,16 @@ public abstract class Collider2D : Behaviour
     {
         if (Fixtures.Count == 0)
             return;
-        foreach (var f in Fixtures)
-            RemoveFixture(f);
+        if (Host is not null && Host == OwnBody && Fixtures.Count > 8)
+        {
+            // Aether removes fixtures one by one in quadratic time; a fresh static body is linear.
+            System!.ReplaceOwnBody(this);
+        }
+        else
+        {
+            foreach (var f in Fixtures)
+                RemoveFixture(f);
+        }
         Fixtures.Clear();
         if (Attached is not null)
             Attached.MassDirty = true;
@@ -214,6 +223,12 @@ public abstract class Collider2D : Behaviour
 
     internal void RemoveFixtures(List<Fixture> subset)
     {
+        if (subset.Count > 0 && subset.Count == Fixtures.Count)
+        {
+            RemoveFixtures();
+            subset.Clear();
+            return;
+        }
         foreach (var f in subset)
         {
             RemoveFixture(f);

@@ -503,17 +503,41 @@ public sealed partial class PhysicsSystem2D : EngineSystem
         return true;
     }
 
-    /// <summary>Wakes the bodies near a new fixture: a sleeping body would not notice a new trigger or support.</summary>
-    internal void WakeOverlapping(Fixture fixture)
+    /// <summary>Wakes the bodies near new fixtures: a sleeping body would not notice a new trigger or support.</summary>
+    internal void WakeAround(List<Fixture> fixtures, int from)
     {
-        if (World.IsLocked || fixture.ProxyCount == 0)
+        if (World.IsLocked || from >= fixtures.Count || fixtures[from].ProxyCount == 0)
             return;
-        var xf = fixture.Body.GetTransform();
-        for (var i = 0; i < fixture.Shape.ChildCount; i++)
+        var xf = fixtures[from].Body.GetTransform();
+        var any = false;
+        var all = default(AABB);
+        for (var k = from; k < fixtures.Count; k++)
         {
-            fixture.Shape.ComputeAABB(out var aabb, ref xf, i);
-            World.QueryAABB(_wakeQuery, ref aabb);
+            var f = fixtures[k];
+            for (var i = 0; i < f.Shape.ChildCount; i++)
+            {
+                f.Shape.ComputeAABB(out var aabb, ref xf, i);
+                if (any)
+                    all.Combine(ref aabb);
+                else
+                    all = aabb;
+                any = true;
+            }
         }
+        World.QueryAABB(_wakeQuery, ref all);
+    }
+
+    /// <summary>Swaps a static collider's own body for an empty one at the same place, waking what touched it.</summary>
+    internal void ReplaceOwnBody(Collider2D c)
+    {
+        var old = c.OwnBody!;
+        for (var e = old.ContactList; e is not null; e = e.Next)
+            e.Other.Awake = true;
+        World.Remove(old);
+        c.OwnBody = World.CreateBody(c.OwnPose.Position.ToAether(), old.Rotation, BodyType.Static);
+        c.OwnBody.Tag = c;
+        if (c.Host == old)
+            c.Host = c.OwnBody;
     }
 
     private static bool WakeCandidate(Fixture g)

@@ -137,6 +137,7 @@ public sealed class PolygonCollider2D : Collider2D
         }
 
         // Only outlines without fixtures (new ones, or all of them after a move) get pieces made.
+        var firstNew = Fixtures.Count;
         var added = false;
         foreach (var group in _groups.Values)
         {
@@ -153,6 +154,7 @@ public sealed class PolygonCollider2D : Collider2D
                 added = true;
             }
         }
+        System!.WakeAround(Fixtures, firstNew);
         if (added && Attached is not null)
             Attached.MassDirty = true;
     }

@@ -330,87 +330,154 @@ internal static class PolygonDecomposer
         b2.Prev = bp;
     }
 
+    /// <summary>
+    /// Ear clipping over flat arrays. Only reflex (or flat) corners can lie inside an ear, and in a simple
+    /// outline a reflex corner only turns convex as its neighbours are cut away, so ears are tested against a
+    /// shrinking list of reflex corners.
+    /// </summary>
     private static void EarClip(Node start, List<(int, int, int)> triangles)
     {
-        var remaining = 1;
-        for (var n = start.Next; n != start; n = n.Next)
-            remaining++;
+        var n = 1;
+        for (var node = start.Next; node != start; node = node.Next)
+            n++;
+        var xs = new float[n];
+        var ys = new float[n];
+        var ids = new int[n];
+        var prev = new int[n];
+        var next = new int[n];
+        var reflex = new bool[n];
+        var k = 0;
+        var cur = start;
+        do
+        {
+            xs[k] = cur.P.X;
+            ys[k] = cur.P.Y;
+            ids[k] = cur.Index;
+            prev[k] = (k + n - 1) % n;
+            next[k] = (k + 1) % n;
+            k++;
+            cur = cur.Next;
+        }
+        while (cur != start);
 
-        var ear = start;
+        bool IsReflex(int i)
+        {
+            int a = prev[i], c = next[i];
+            return (xs[i] - xs[a]) * (ys[c] - ys[a]) - (ys[i] - ys[a]) * (xs[c] - xs[a]) <= 0f;
+        }
+
+        var reflexList = new List<int>();
+        for (var i = 0; i < n; i++)
+        {
+            reflex[i] = IsReflex(i);
+            if (reflex[i])
+                reflexList.Add(i);
+        }
+
+        bool IsEar(int b)
+        {
+            if (reflex[b])
+                return false;
+            int a = prev[b], c = next[b];
+            float ax = xs[a], ay = ys[a], bx = xs[b], by = ys[b], cx = xs[c], cy = ys[c];
+            var minX = MathF.Min(ax, MathF.Min(bx, cx));
+            var maxX = MathF.Max(ax, MathF.Max(bx, cx));
+            var minY = MathF.Min(ay, MathF.Min(by, cy));
+            var maxY = MathF.Max(ay, MathF.Max(by, cy));
+            foreach (var r in reflexList)
+            {
+                if (!reflex[r] || r == a || r == c)
+                    continue;
+                float px = xs[r], py = ys[r];
+                if (px < minX || px > maxX || py < minY || py > maxY)
+                    continue;
+                if ((px == ax && py == ay) || (px == bx && py == by) || (px == cx && py == cy))
+                    continue; // a corner repeated by a hole bridge
+                if ((bx - ax) * (py - ay) - (by - ay) * (px - ax) >= 0f
+                    && (cx - bx) * (py - by) - (cy - by) * (px - bx) >= 0f
+                    && (ax - cx) * (py - cy) - (ay - cy) * (px - cx) >= 0f)
+                    return false;
+            }
+            return true;
+        }
+
+        void Clip(int b)
+        {
+            int a = prev[b], c = next[b];
+            triangles.Add((ids[a], ids[b], ids[c]));
+            next[a] = c;
+            prev[c] = a;
+            reflex[b] = false; // out of the ring: no longer blocks anything
+            Update(a);
+            Update(c);
+        }
+
+        void Update(int i)
+        {
+            var was = reflex[i];
+            reflex[i] = IsReflex(i);
+            if (reflex[i] && !was)
+                reflexList.Add(i); // only when the outline folds onto itself
+        }
+
+        var remaining = n;
+        var ear = 0;
         var stop = ear;
+        var sinceCompact = 0;
         while (remaining > 3)
         {
             if (IsEar(ear))
             {
-                triangles.Add((ear.Prev.Index, ear.Index, ear.Next.Index));
-                var next = Unlink(ear);
+                var after = next[ear];
+                Clip(ear);
                 remaining--;
-                ear = next;
-                stop = next;
+                ear = after;
+                stop = after;
+                if (++sinceCompact == 32)
+                {
+                    reflexList.RemoveAll(r => !reflex[r]);
+                    sinceCompact = 0;
+                }
                 continue;
             }
-            ear = ear.Next;
+            ear = next[ear];
             if (ear != stop)
                 continue;
 
             // A whole round without an ear: the outline touches or crosses itself. Clip a convex corner anyway
             // (or any corner) so the loop always ends; the pieces may overlap a little, which the solver tolerates.
             var forced = ear;
-            for (var n = ear.Next; n != ear; n = n.Next)
+            for (var i = next[ear]; i != ear; i = next[i])
             {
-                if (Orient(n.Prev.P, n.P, n.Next.P) > 0f)
+                if (!reflex[i])
                 {
-                    forced = n;
+                    forced = i;
                     break;
                 }
             }
-            triangles.Add((forced.Prev.Index, forced.Index, forced.Next.Index));
-            ear = Unlink(forced);
-            stop = ear;
+            var then = next[forced];
+            Clip(forced);
             remaining--;
+            ear = then;
+            stop = then;
         }
-        triangles.Add((ear.Prev.Index, ear.Index, ear.Next.Index));
-    }
-
-    private static Node Unlink(Node n)
-    {
-        n.Prev.Next = n.Next;
-        n.Next.Prev = n.Prev;
-        return n.Next;
-    }
-
-    private static bool IsEar(Node b)
-    {
-        var a = b.Prev;
-        var c = b.Next;
-        if (Orient(a.P, b.P, c.P) <= 0f)
-            return false;
-        // Only a reflex (or flat) corner inside the triangle can make the cut leave the polygon.
-        for (var p = c.Next; p != a; p = p.Next)
-        {
-            if (p.P == a.P || p.P == b.P || p.P == c.P)
-                continue;
-            if (Orient(a.P, b.P, p.P) >= 0f && Orient(b.P, c.P, p.P) >= 0f && Orient(c.P, a.P, p.P) >= 0f
-                && Orient(p.Prev.P, p.P, p.Next.P) <= 0f)
-                return false;
-        }
-        return true;
+        triangles.Add((ids[prev[ear]], ids[ear], ids[next[ear]]));
     }
 
     /// <summary>Hertel-Mehlhorn: drop diagonals whose two sides form a convex piece of at most eight corners.</summary>
     private static void Merge(List<(int A, int B, int C)> triangles, List<Vector2> points, List<Vector2[]> output)
     {
         var pieces = new List<List<int>?>();
-        var owner = new Dictionary<(int, int), int>();
+        var owner = new Dictionary<long, int>();
         foreach (var (a, b, c) in triangles)
         {
             if (MathF.Abs(Orient(points[a], points[b], points[c])) <= MinPieceArea * 2f)
                 continue;
             var id = pieces.Count;
             pieces.Add([a, b, c]);
-            owner[(a, b)] = id;
-            owner[(b, c)] = id;
-            owner[(c, a)] = id;
+            owner[EdgeKey(a, b)] = id;
+            owner[EdgeKey(b, c)] = id;
+            owner[EdgeKey(c, a)] = id;
         }
 
         var parent = new int[pieces.Count];
@@ -423,9 +490,11 @@ internal static class PolygonDecomposer
             return x;
         }
 
-        foreach (var ((u, v), first) in owner)
+        foreach (var (key, first) in owner)
         {
-            if (u > v || !owner.TryGetValue((v, u), out var second))
+            var u = (int)(key >> 32);
+            var v = (int)(uint)key;
+            if (u > v || !owner.TryGetValue(EdgeKey(v, u), out var second))
                 continue;
             var p = Find(first);
             var q = Find(second);
@@ -475,18 +544,24 @@ internal static class PolygonDecomposer
         if (pu < 0 || qv < 0)
             return null;
 
+        // Without the diagonal, u lies between p's corner before it and q's corner after it; v likewise.
+        var beforeU = points[p[(pu + p.Count - 1) % p.Count]];
+        var afterU = points[q[(qv + 2) % q.Count]];
+        var beforeV = points[q[(qv + q.Count - 1) % q.Count]];
+        var afterV = points[p[(pu + 2) % p.Count]];
+        if (Orient(beforeU, points[u], afterU) < -MinPieceArea || Orient(beforeV, points[v], afterV) < -MinPieceArea)
+            return null;
+
         // p from v round to u, then q's corners strictly between u and v.
         var merged = new List<int>(p.Count + q.Count - 2);
         for (var k = 1; k <= p.Count; k++)
             merged.Add(p[(pu + k) % p.Count]);
         for (var k = 2; k < q.Count; k++)
             merged.Add(q[(qv + k) % q.Count]);
-
-        var iu = p.Count - 1; // u is the last corner taken from p
-        if (!ConvexAt(merged, iu, points) || !ConvexAt(merged, 0, points))
-            return null;
         return merged;
     }
+
+    private static long EdgeKey(int from, int to) => ((long)from << 32) | (uint)to;
 
     private static int IndexOfEdge(List<int> piece, int from, int to)
     {
@@ -496,13 +571,5 @@ internal static class PolygonDecomposer
                 return i;
         }
         return -1;
-    }
-
-    private static bool ConvexAt(List<int> ring, int i, List<Vector2> points)
-    {
-        var a = points[ring[(i + ring.Count - 1) % ring.Count]];
-        var b = points[ring[i]];
-        var c = points[ring[(i + 1) % ring.Count]];
-        return Orient(a, b, c) >= -MinPieceArea;
     }
 }
