@@ -40,6 +40,7 @@ public abstract class Collider2D : Behaviour
     internal int SeenVersion = -1;
     internal Affine2D BuiltToHost;
     internal int BuiltLayer = -1;
+    internal bool BadPlacement;
 
     /// <summary>The outline changed: the fixtures must be made again.</summary>
     internal bool ShapeDirty = true;
@@ -164,6 +165,11 @@ public abstract class Collider2D : Behaviour
         BuiltToHost = toHost;
         ShapeDirty = false;
         var shapes = new List<Shape>();
+        if (!float.IsFinite(_offset.X) || !float.IsFinite(_offset.Y))
+        {
+            Report($"the offset ({_offset.X}, {_offset.Y}) is not a finite number");
+            return;
+        }
         if (!BuildShapes(toHost, shapes, out var problem))
         {
             Report(problem);

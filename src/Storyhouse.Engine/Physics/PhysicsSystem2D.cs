@@ -275,23 +275,37 @@ public sealed partial class PhysicsSystem2D : EngineSystem
     private void SyncBody(Rigidbody2D rb)
     {
         var body = rb.Body;
-        var active = rb.Simulated && !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy;
+        var t = rb.Transform;
+        if (t.Version != rb.SeenVersion)
+        {
+            rb.SeenVersion = t.Version;
+            var pose = Pose2D.Of(t);
+            rb.BadPlacement = !pose.IsFinite;
+            if (rb.BadPlacement)
+                ReportBadPlacement(rb);
+            else if (!pose.NearlyEquals(rb.SyncedPose))
+                rb.SyncedPose = Teleport(body, pose);
+        }
+        var active = rb.Simulated && !rb.BadPlacement && !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy;
         if (body.Enabled != active)
             body.Enabled = active;
-        var t = rb.Transform;
-        if (t.Version == rb.SeenVersion)
-            return;
-        rb.SeenVersion = t.Version;
-        var pose = Pose2D.Of(t);
-        if (pose.NearlyEquals(rb.SyncedPose))
-            return;
-        rb.SyncedPose = Teleport(body, pose);
     }
+
+    private static void ReportBadPlacement(Component c) =>
+        Diagnostics.Log.Error($"{c.GetType().Name} on '{c.Transform.GetPath()}': the object's placement is not a finite number; it stays out of the physics world until it is moved somewhere real");
 
     private void SyncCollider(Collider2D c)
     {
+        var t = c.Transform;
+        if (t.Version != c.SeenVersion)
+        {
+            var bad = !float.IsFinite(t.LocalToWorldMatrix.GetDeterminant()) || !Pose2D.Of(t).IsFinite;
+            if (bad && !c.BadPlacement)
+                ReportBadPlacement(c);
+            c.BadPlacement = bad;
+        }
         Body? host = null;
-        if (c.IsActiveAndEnabled)
+        if (c.IsActiveAndEnabled && !c.BadPlacement)
             host = c.Attached is { } rb ? rb.Body : EnsureOwnBody(c);
         var hostChanged = host != c.Host;
         if (hostChanged)
@@ -301,9 +315,11 @@ public sealed partial class PhysicsSystem2D : EngineSystem
             c.ShapeDirty = true;
         }
         if (host is null)
+        {
+            c.SeenVersion = t.Version;
             return;
+        }
 
-        var t = c.Transform;
         var moved = t.Version != c.SeenVersion;
         c.SeenVersion = t.Version;
         if (c.Attached is null && (moved || hostChanged))

@@ -123,6 +123,12 @@ public sealed class PolygonCollider2D : Collider2D
         BuiltToHost = toHost;
         ShapeDirty = false;
 
+        if (!float.IsFinite(Offset.X) || !float.IsFinite(Offset.Y))
+        {
+            RemoveFixtures();
+            Report($"the offset ({Offset.X}, {Offset.Y}) is not a finite number");
+            return;
+        }
         if (!TryUpdateGroups(out var problem))
         {
             RemoveFixtures();

@@ -17,6 +17,8 @@ internal readonly record struct Pose2D(Vector2 Position, float Angle)
         return new Pose2D(new Vector2(p.X, p.Y), angle);
     }
 
+    public bool IsFinite => float.IsFinite(Position.X) && float.IsFinite(Position.Y) && float.IsFinite(Angle);
+
     public bool NearlyEquals(Pose2D other) =>
         MathF.Abs(Position.X - other.Position.X) <= 1e-6f && MathF.Abs(Position.Y - other.Position.Y) <= 1e-6f
         && MathF.Abs(MathUtil.DeltaAngle(Angle * MathUtil.Rad2Deg, other.Angle * MathUtil.Rad2Deg)) <= 1e-4f;

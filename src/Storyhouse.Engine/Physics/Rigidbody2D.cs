@@ -29,6 +29,7 @@ public sealed class Rigidbody2D : Component
     internal int SeenVersion = -1;
     internal Pose2D SyncedPose;
     internal bool MassDirty = true;
+    internal bool BadPlacement;
     internal Vector2? MoveTarget;
     internal float? MoveAngle;
 
@@ -100,7 +101,7 @@ public sealed class Rigidbody2D : Component
         get => _gravityScale;
         set
         {
-            _gravityScale = value;
+            _gravityScale = Finite(value, nameof(GravityScale));
             Body.IgnoreGravity = value == 0f;
         }
     }
@@ -111,7 +112,7 @@ public sealed class Rigidbody2D : Component
         get => _drag;
         set
         {
-            _drag = MathF.Max(0f, value);
+            _drag = MathF.Max(0f, Finite(value, nameof(Drag)));
             Body.LinearDamping = _drag;
         }
     }
@@ -121,7 +122,7 @@ public sealed class Rigidbody2D : Component
         get => _angularDrag;
         set
         {
-            _angularDrag = MathF.Max(0f, value);
+            _angularDrag = MathF.Max(0f, Finite(value, nameof(AngularDrag)));
             Body.AngularDamping = _angularDrag;
         }
     }
@@ -153,14 +154,14 @@ public sealed class Rigidbody2D : Component
     public Vector2 Velocity
     {
         get => Body.LinearVelocity.ToNumerics();
-        set => Body.LinearVelocity = value.ToAether();
+        set => Body.LinearVelocity = Finite(value, nameof(Velocity)).ToAether();
     }
 
     [NotSerialized]
     public float AngularVelocity
     {
         get => Body.AngularVelocity * MathUtil.Rad2Deg;
-        set => Body.AngularVelocity = value * MathUtil.Deg2Rad;
+        set => Body.AngularVelocity = Finite(value, nameof(AngularVelocity)) * MathUtil.Deg2Rad;
     }
 
     /// <summary>The body's position; setting it moves the body and its object at once.</summary>
@@ -175,7 +176,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _system?.Sync();
-            var p = value.ToAether();
+            var p = Finite(value, nameof(Position)).ToAether();
             Body.SetTransformIgnoreContacts(ref p, Body.Rotation);
             _system?.WriteBack(this);
         }
@@ -194,7 +195,7 @@ public sealed class Rigidbody2D : Component
         {
             _system?.Sync();
             var p = Body.Position;
-            Body.SetTransformIgnoreContacts(ref p, value * MathUtil.Deg2Rad);
+            Body.SetTransformIgnoreContacts(ref p, Finite(value, nameof(Rotation)) * MathUtil.Deg2Rad);
             _system?.WriteBack(this);
         }
     }
@@ -231,6 +232,7 @@ public sealed class Rigidbody2D : Component
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
+        Finite(force, nameof(force));
         if (mode == ForceMode2D.Impulse)
             Body.ApplyLinearImpulse(force.ToAether());
         else
@@ -239,6 +241,8 @@ public sealed class Rigidbody2D : Component
 
     public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
     {
+        Finite(force, nameof(force));
+        Finite(position, nameof(position));
         _system?.Sync();
         if (mode == ForceMode2D.Impulse)
             Body.ApplyLinearImpulse(force.ToAether(), position.ToAether());
@@ -249,6 +253,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>A torque in newton metres (impulse: newton metre seconds), counter-clockwise positive.</summary>
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
+        Finite(torque, nameof(torque));
         if (mode == ForceMode2D.Impulse)
             Body.ApplyAngularImpulse(torque);
         else
@@ -259,10 +264,10 @@ public sealed class Rigidbody2D : Component
     /// Moves the body to <paramref name="position"/> during the next step, sweeping it there (so it pushes what
     /// is in the way) instead of teleporting. Meant for kinematic bodies.
     /// </summary>
-    public void MovePosition(Vector2 position) => MoveTarget = position;
+    public void MovePosition(Vector2 position) => MoveTarget = Finite(position, nameof(position));
 
     /// <summary>Turns the body to <paramref name="angle"/> degrees during the next step.</summary>
-    public void MoveRotation(float angle) => MoveAngle = angle * MathUtil.Deg2Rad;
+    public void MoveRotation(float angle) => MoveAngle = Finite(angle, nameof(angle)) * MathUtil.Deg2Rad;
 
     public Vector2 GetPointVelocity(Vector2 point) => Body.GetLinearVelocityFromWorldPoint(point.ToAether()).ToNumerics();
 
@@ -312,6 +317,13 @@ public sealed class Rigidbody2D : Component
         if (!_freezeRotation && centralInertia > 0f)
             Body.Inertia = centralInertia * (_mass / auto) + _mass * lc2;
     }
+
+    // A NaN let into the solver spreads through every body it touches; refuse it where it comes from.
+    private static float Finite(float value, string name) =>
+        float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, "must be a finite number");
+
+    private static Vector2 Finite(Vector2 value, string name) =>
+        float.IsFinite(value.X) && float.IsFinite(value.Y) ? value : throw new ArgumentOutOfRangeException(name, value, "must be finite numbers");
 
     private static nkast.Aether.Physics2D.Dynamics.BodyType ToAether(RigidbodyType2D type) => type switch
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Storyhouse.Engine.Core;
+using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Physics;
 
 namespace Storyhouse.Engine.Tests.Physics;
@@ -237,5 +238,25 @@ public sealed class Rigidbody2DTests : IDisposable
         _w.Host.Engine.Time.TimeScale = 1f;
         _w.Host.Step(5);
         Assert.True(rb.Transform.Position.Y < y);
+    }
+
+    [Fact]
+    public void Numbers_that_are_not_finite_are_refused_where_they_come_from()
+    {
+        _w.Floor(top: 0.5f);
+        var rb = _w.Crate("Crate", new Vector2(0f, 1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.Velocity = new Vector2(float.NaN, 0f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.AddForce(new Vector2(0f, float.PositiveInfinity)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.MovePosition(new Vector2(float.NaN, 1f)));
+
+        var stray = _w.Crate("Stray", new Vector2(3f, 1f));
+        stray.Transform.Position = new Vector3(float.NaN, 1f, 0f);
+        _w.Host.Step(5);
+        Assert.Contains(_w.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("'Stray'") && l.Message.Contains("not a finite number"));
+        Assert.Equal(1.0, rb.Transform.Position.Y, 0.03); // the rest of the world carries on
+
+        stray.Transform.Position = new Vector3(3f, 2f, 0f);
+        _w.Host.StepSeconds(1.5f);
+        Assert.Equal(1.0, stray.Transform.Position.Y, 0.03);
     }
 }
