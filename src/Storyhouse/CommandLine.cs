@@ -37,7 +37,7 @@ public sealed record CommandLine
 
     public (int Width, int Height)? Size { get; init; }
 
-    public string? Language { get; init; }
+    public Storyhouse.Platform.SystemLanguage? Language { get; init; }
 
     public bool Headless { get; init; }
 
@@ -89,8 +89,19 @@ public sealed record CommandLine
                     result = result with { Size = ParseSize(Value()) };
                     break;
                 case "--lang":
-                    result = result with { Language = Value() };
+                {
+                    var position = i + 1;
+                    var text = Value();
+                    try
+                    {
+                        result = result with { Language = Storyhouse.Platform.LanguageOption.Parse(text, position) };
+                    }
+                    catch (ArgumentException e)
+                    {
+                        throw new UsageException(e.Message);
+                    }
                     break;
+                }
                 case "--headless":
                     result = result with { Headless = true };
                     break;

@@ -1,8 +1,10 @@
 using Storyhouse.Engine.Content;
+using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Hosting;
 using Storyhouse.Engine.Storage;
 using Storyhouse.Game;
+using Storyhouse.Platform;
 
 namespace Storyhouse;
 
@@ -95,11 +97,19 @@ public static class Program
     private static int RunHeadless(CommandLine options, string content, ISettingsStore store)
     {
         using var host = new HeadlessHost(content);
-        host.Engine.Settings = store;
+        Configure(host.Engine, options, store);
         GameStart.Begin(host.Engine);
         host.Step(options.Frames!.Value);
         Log.Info($"Ran {options.Frames} frames without a window");
         return 0;
+    }
+
+    /// <summary>What every host gets before the game starts: the player's store and the chosen language.</summary>
+    private static void Configure(EngineContext engine, CommandLine options, ISettingsStore store)
+    {
+        engine.Settings = store;
+        if (options.Language is { } language)
+            engine.GetSystem<DeviceInfo>().SystemLanguage = language;
     }
 
     private static int RunWindow(CommandLine options, string content, ISettingsStore store)

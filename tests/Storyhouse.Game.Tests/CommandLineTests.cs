@@ -10,7 +10,7 @@ public sealed class CommandLineTests
         Assert.Equal(30, o.Frames);
         Assert.Equal("shot.png", o.Screenshot);
         Assert.Equal("/tmp/x", o.DataDir);
-        Assert.Equal("de", o.Language);
+        Assert.Equal(Storyhouse.Platform.SystemLanguage.German, o.Language);
         Assert.True(Storyhouse.CommandLine.Parse(["validate", "content"]).Validate);
     }
 
@@ -21,6 +21,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--size", "10x10" }, "at least 90x160")]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
+    [InlineData(new[] { "--lang", "klingon" }, "--lang")]
     public void Bad_options_name_the_option_and_the_problem(string[] args, string message)
     {
         var e = Assert.Throws<Storyhouse.UsageException>(() => Storyhouse.CommandLine.Parse(args));

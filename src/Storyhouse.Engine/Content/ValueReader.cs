@@ -23,9 +23,15 @@ public sealed class ReadContext
     public Func<string, Type, string, object?>? ResolveAsset { get; init; }
 }
 
-/// <summary>Turns JSON values into .NET values of the type a member declares, naming the JSON location on every fault.</summary>
+/// <summary>
+/// Turns JSON values into .NET values of the type a member declares, naming the JSON location on every fault.
+/// Types with a format of their own implement <see cref="IContentReadable"/>; class families marked
+/// <see cref="PolymorphicContentAttribute"/> name the concrete class in a "type" key.
+/// </summary>
 public static class ValueReader
 {
+    private static readonly HashSet<string> s_typeKey = ["type"];
+
     public static object? Read(JsonElement e, Type type, string location, ReadContext ctx)
     {
         var underlying = Nullable.GetUnderlyingType(type);
@@ -106,6 +112,17 @@ public static class ValueReader
             return ctx.ResolveAsset(path, type, location);
         }
 
+        if (type.IsDefined(typeof(PolymorphicContentAttribute), inherit: true))
+            return ReadPolymorphic(e, type, location, ctx);
+        if (typeof(IContentReadable).IsAssignableFrom(type))
+        {
+            if (e.ValueKind == JsonValueKind.Null)
+                return type.IsValueType ? Activator.CreateInstance(type) : null;
+            var readable = (IContentReadable)Create(type, location, ctx);
+            readable.ReadContent(e, location, ctx);
+            return readable;
+        }
+
         if (type.IsArray)
         {
             var element = type.GetElementType()!;
@@ -129,15 +146,7 @@ public static class ValueReader
             return type.IsValueType ? Activator.CreateInstance(type) : null;
         if (e.ValueKind != JsonValueKind.Object)
             throw Fault(ctx, location, $"expected an object for {type.Name}");
-        object target;
-        try
-        {
-            target = Activator.CreateInstance(type)!;
-        }
-        catch (MissingMethodException)
-        {
-            throw Fault(ctx, location, $"{type.Name} has no parameterless constructor");
-        }
+        var target = Create(type, location, ctx);
         Populate(target, e, location, ctx, withProperties: false);
         return target;
     }
@@ -179,6 +188,45 @@ public static class ValueReader
 
     public static ContentException Fault(ReadContext ctx, string location, string reason) => new(ctx.File, location, reason);
 
+    private static object Create(Type type, string location, ReadContext ctx)
+    {
+        try
+        {
+            return Activator.CreateInstance(type)!;
+        }
+        catch (MissingMethodException)
+        {
+            throw Fault(ctx, location, $"{type.Name} has no parameterless constructor");
+        }
+    }
+
+    /// <summary>An object whose "type" key names its class among the subclasses of the declared type.</summary>
+    private static object? ReadPolymorphic(JsonElement e, Type declared, string location, ReadContext ctx)
+    {
+        if (e.ValueKind == JsonValueKind.Null)
+            return null;
+        if (e.ValueKind != JsonValueKind.Object)
+            throw Fault(ctx, location, $"expected an object with a \"type\" naming a {declared.Name} class");
+        var type = declared;
+        if (e.TryGetProperty("type", out var typeName))
+        {
+            if (typeName.ValueKind != JsonValueKind.String)
+                throw Fault(ctx, location + ".type", $"expected the name of a {declared.Name} class");
+            type = TypeRegistry.Find(declared, typeName.GetString()!, out var problem)
+                ?? throw Fault(ctx, location + ".type", problem!);
+        }
+        else if (declared.IsAbstract)
+        {
+            throw Fault(ctx, location, $"a {declared.Name} needs a \"type\" naming its class");
+        }
+        var target = Create(type, location, ctx);
+        if (target is IContentReadable readable)
+            readable.ReadContent(e, location, ctx);
+        else
+            Populate(target, e, location, ctx, withProperties: false, s_typeKey);
+        return target;
+    }
+
     private static List<object?> ReadList(JsonElement e, Type element, string location, ReadContext ctx)
     {
         var result = new List<object?>();
@@ -209,7 +257,7 @@ public static class ValueReader
             // Non-finite floats are written as strings by the JSON utility.
             var s = e.GetString();
             if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
-                return type == typeof(float) ? (float)d : d;
+                return type == typeof(float) ? (object)(float)d : d;
         }
         if (e.ValueKind != JsonValueKind.Number)
             throw Fault(ctx, location, $"expected a number ({type.Name})");
