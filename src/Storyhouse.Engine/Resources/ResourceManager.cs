@@ -113,18 +113,19 @@ public sealed class ResourceManager
     public int UnloadUnusedAssets()
     {
         var used = new HashSet<Asset>(ReferenceEqualityComparer.Instance);
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (var go in _context.Scenes.AllObjects(includeInactive: true))
         {
             foreach (var component in go.Components)
             {
                 foreach (var field in AssetFields(component.GetType()))
-                    Mark(field.GetValue(component), used);
+                    Mark(field.GetValue(component), used, seen);
             }
         }
         foreach (var asset in _cache.Values)
         {
             if (asset.Pinned)
-                Mark(asset, used);
+                Mark(asset, used, seen);
         }
 
         var released = 0;
@@ -185,25 +186,38 @@ public sealed class ResourceManager
         return path;
     }
 
-    private static void Mark(object? value, HashSet<Asset> used)
+    /// <summary>
+    /// Marks the assets reachable from a value: directly, through collections, or through plain objects held
+    /// in fields (a graph's tasks, a record's entries). Engine objects and engine services are not followed:
+    /// objects are walked on their own, and services would reach everything.
+    /// </summary>
+    private static void Mark(object? value, HashSet<Asset> used, HashSet<object> seen)
     {
         switch (value)
         {
+            case null or string or EngineObject or Delegate or EngineSystem or EngineContext or ResourceManager:
+                return;
             case Asset asset:
                 if (used.Add(asset))
                 {
                     foreach (var dep in asset.Dependencies)
-                        Mark(dep, used);
+                        Mark(dep, used, seen);
                 }
-                break;
-            case IEnumerable list and not string:
-                foreach (var item in list)
-                {
-                    if (item is Asset a)
-                        Mark(a, used);
-                }
-                break;
+                return;
         }
+        var type = value.GetType();
+        if (type.IsValueType || !seen.Add(value))
+            return;
+        if (value is IEnumerable items)
+        {
+            if (ElementsCannotHoldAssets(type))
+                return;
+            foreach (var item in items)
+                Mark(item, used, seen);
+            return;
+        }
+        foreach (var field in AssetFields(type))
+            Mark(field.GetValue(value), used, seen);
     }
 
     private static FieldInfo[] AssetFields(Type type) => s_assetFields.GetOrAdd(type, static t =>
@@ -213,20 +227,31 @@ public sealed class ResourceManager
         {
             foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (CanHoldAsset(f.FieldType))
+                if (MayReachAsset(f.FieldType))
                     result.Add(f);
             }
         }
         return result.ToArray();
     });
 
-    private static bool CanHoldAsset(Type t)
+    private static bool MayReachAsset(Type t)
     {
-        if (typeof(Asset).IsAssignableFrom(t) || t.IsAssignableFrom(typeof(Asset)) && t != typeof(object))
-            return true;
+        if (t.IsValueType || t.IsPointer || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t))
+            return false;
+        if (typeof(EngineObject).IsAssignableFrom(t) || typeof(EngineSystem).IsAssignableFrom(t))
+            return false;
         if (t.IsArray)
-            return typeof(Asset).IsAssignableFrom(t.GetElementType());
-        return t.IsGenericType && typeof(IEnumerable).IsAssignableFrom(t)
-            && t.GetGenericArguments().Any(a => typeof(Asset).IsAssignableFrom(a));
+            return MayReachAsset(t.GetElementType()!);
+        if (t.IsGenericType && typeof(IEnumerable).IsAssignableFrom(t))
+            return t.GetGenericArguments().Any(MayReachAsset);
+        // Framework types other than collections hold no game assets.
+        return t.Namespace is null || !t.Namespace.StartsWith("System", StringComparison.Ordinal) || t == typeof(object) || t.IsInterface;
+    }
+
+    private static bool ElementsCannotHoldAssets(Type collection)
+    {
+        if (collection.IsArray)
+            return !MayReachAsset(collection.GetElementType()!);
+        return collection.IsGenericType && !collection.GetGenericArguments().Any(MayReachAsset);
     }
 }

@@ -256,18 +256,6 @@ public sealed class Graph : IContentReadable
 
     private static double Now => EngineContext.CurrentOrNull?.Time.GameTime ?? 0.0;
 
-    /// <summary>Every asset the graph's nodes, tasks and variables name (so that resource clean-up keeps them).</summary>
-    internal IEnumerable<Asset> ReferencedAssets()
-    {
-        var found = new List<Asset>();
-        GraphWalker.Walk(this, v =>
-        {
-            if (v is Asset a)
-                found.Add(a);
-        });
-        return found;
-    }
-
     public void ReadContent(JsonElement e, string location, ReadContext context)
     {
         if (e.ValueKind != JsonValueKind.Object)

@@ -15,12 +15,6 @@ public sealed class GraphOwner : Behaviour
     public Graph? graph;
     public GraphStartMode startMode = GraphStartMode.OnEnable;
 
-    // Assets named deep inside the graph are not fields of this component, so resource clean-up would
-    // not see them; it does follow an enumerable of assets, which this one computes when asked.
-    private readonly IEnumerable<Asset> _graphAssets;
-
-    public GraphOwner() => _graphAssets = GraphAssets();
-
     /// <summary>Raised after the graph stopped, by itself or from outside, with whether it succeeded.</summary>
     public event Action<GraphOwner, bool>? Finished;
 
@@ -73,11 +67,4 @@ public sealed class GraphOwner : Behaviour
             StopGraph(false);
     }
 
-    private IEnumerable<Asset> GraphAssets()
-    {
-        if (graph is null)
-            yield break;
-        foreach (var asset in graph.ReferencedAssets())
-            yield return asset;
-    }
 }
