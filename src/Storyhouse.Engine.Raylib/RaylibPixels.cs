@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Storyhouse.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Storyhouse.Engine.Raylib;
 

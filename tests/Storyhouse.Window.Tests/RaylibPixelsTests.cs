@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Storyhouse.Engine.Raylib;
 using Storyhouse.Engine.Rendering;
+using BlendMode = Raylib_cs.BlendMode;
 using Color = Raylib_cs.Color;
 
 namespace Storyhouse.Window.Tests;
