@@ -8,6 +8,9 @@ public interface IGraphicsDevice
 
     /// <summary>The last frame as pixels (full canvas, row 0 at the top), or null when the device cannot read back.</summary>
     PixelImage? CaptureLastFrame();
+
+    /// <summary>What was last drawn into a render texture (row 0 at the top), or null when the device cannot read back.</summary>
+    PixelImage? ReadRenderTexture(RenderTexture texture) => null;
 }
 
 /// <summary>The headless device: keeps what the last frame asked to draw.</summary>
