@@ -26,6 +26,7 @@ public sealed class LineRenderer : Renderer
     private readonly List<int> _indices = [];
     private readonly List<Vector3> _points = [];
     private readonly List<float> _along = [];
+    private int[] _pairs = [];
 
     public bool UseWorldSpace { get; set; } = true;
 
@@ -222,33 +223,98 @@ public sealed class LineRenderer : Renderer
         }
     }
 
-    /// <summary>A quad per segment, and a fan on the outer side of each corner.</summary>
+    /// <summary>
+    /// Corners meet at the mitre point on the inner side and are filled with a fan around the corner point
+    /// on the outer side, so no triangle covers another (half-transparent lines stay even).
+    /// </summary>
     private void BuildRounded(int segments)
     {
+        var count = _points.Count;
+        if (_pairs.Length < count * 4)
+            _pairs = new int[count * 8];
+        var inLeft = _pairs.AsSpan(0, count);
+        var inRight = _pairs.AsSpan(count, count);
+        var outLeft = _pairs.AsSpan(count * 2, count);
+        var outRight = _pairs.AsSpan(count * 3, count);
+        for (var i = 0; i < count; i++)
+        {
+            var hasIn = i > 0 || Closed;
+            var hasOut = i < segments || Closed;
+            var dirIn = i > 0 ? Direction(i - 1) : (Closed ? Direction(segments - 1) : Vector2.Zero);
+            var dirOut = i < segments ? Direction(i) : (Closed ? Direction(0) : Vector2.Zero);
+            var p = _points[i];
+            var half = WidthAt(_along[i]) / 2f;
+            var cross = dirIn.X * dirOut.Y - dirIn.Y * dirOut.X;
+            var straight = !hasIn || !hasOut || (MathF.Abs(cross) < 1e-6f && Vector2.Dot(dirIn, dirOut) > 0f);
+            if (straight)
+            {
+                var n = Normal(hasOut ? dirOut : dirIn) * half;
+                inLeft[i] = outLeft[i] = AddVertex(i, p, n, 0f);
+                inRight[i] = outRight[i] = AddVertex(i, p, -n, 1f);
+                continue;
+            }
+            var nIn = Normal(dirIn);
+            var nOut = Normal(dirOut);
+            // The closing point of a loop is its first corner again: that one already filled the corner.
+            var fill = !(Closed && i == count - 1);
+            var sum = nIn + nOut;
+            if (sum.LengthSquared() < 1e-8f)
+            {
+                // Straight back: round the turn with a half circle on the left.
+                inLeft[i] = AddVertex(i, p, nIn * half, 0f);
+                inRight[i] = AddVertex(i, p, -nIn * half, 1f);
+                outLeft[i] = AddVertex(i, p, nOut * half, 0f);
+                outRight[i] = AddVertex(i, p, -nOut * half, 1f);
+                if (fill)
+                    AddFan(i, nIn, MathF.PI, NumCornerVertices);
+                continue;
+            }
+            var miter = Vector2.Normalize(sum);
+            var scale = 1f / MathF.Max(Vector2.Dot(miter, nOut), 1f / MiterLimit);
+            var leftTurn = cross > 0f;
+            var side = leftTurn ? -1f : 1f; // the outer side
+            var inner = AddVertex(i, p, -side * miter * scale * half, leftTurn ? 0f : 1f);
+            var outerIn = AddVertex(i, p, side * nIn * half, leftTurn ? 1f : 0f);
+            var outerOut = AddVertex(i, p, side * nOut * half, leftTurn ? 1f : 0f);
+            if (leftTurn)
+            {
+                inLeft[i] = outLeft[i] = inner;
+                inRight[i] = outerIn;
+                outRight[i] = outerOut;
+            }
+            else
+            {
+                inRight[i] = outRight[i] = inner;
+                inLeft[i] = outerIn;
+                outLeft[i] = outerOut;
+            }
+            if (!fill)
+                continue;
+            var centre = AddVertex(i, p, Vector2.Zero, 0.5f);
+            AddTriangle(inner, outerIn, centre);
+            AddTriangle(inner, centre, outerOut);
+            var from = side * nIn;
+            var to = side * nOut;
+            AddFan(i, from, MathF.Atan2(from.X * to.Y - from.Y * to.X, Vector2.Dot(from, to)), NumCornerVertices);
+        }
         for (var s = 0; s < segments; s++)
         {
-            var n = Normal(Direction(s));
-            AddPair(s, n * (WidthAt(_along[s]) / 2f));
-            AddPair(s + 1, n * (WidthAt(_along[s + 1]) / 2f));
-            AddStripQuad(_vertices.Count - 4);
+            AddTriangle(outLeft[s], outRight[s], inRight[s + 1]);
+            AddTriangle(outLeft[s], inRight[s + 1], inLeft[s + 1]);
         }
-        for (var i = 1; i < _points.Count - 1; i++)
-            AddCorner(i, Direction(i - 1), Direction(i));
-        if (Closed)
-            AddCorner(0, Direction(segments - 1), Direction(0));
     }
 
-    private void AddCorner(int point, Vector2 dirIn, Vector2 dirOut)
+    private int AddVertex(int point, Vector3 p, Vector2 offset, float v)
     {
-        var cross = dirIn.X * dirOut.Y - dirIn.Y * dirOut.X;
-        if (MathF.Abs(cross) < 1e-6f && Vector2.Dot(dirIn, dirOut) > 0f)
-            return; // straight on: the quads already meet
-        // The gap opens on the side away from the turn.
-        var side = cross > 0f ? -1f : 1f;
-        var from = Normal(dirIn) * side;
-        var to = Normal(dirOut) * side;
-        var sweep = MathF.Atan2(from.X * to.Y - from.Y * to.X, Vector2.Dot(from, to));
-        AddFan(point, from, sweep, NumCornerVertices);
+        _vertices.Add(new Vertex(p + new Vector3(offset, 0f), new Vector2(_along[point], v), ColorAt(point)));
+        return _vertices.Count - 1;
+    }
+
+    private void AddTriangle(int a, int b, int c)
+    {
+        _indices.Add(a);
+        _indices.Add(b);
+        _indices.Add(c);
     }
 
     /// <summary>A half circle at an end, from <paramref name="side"/> through <paramref name="outward"/>.</summary>

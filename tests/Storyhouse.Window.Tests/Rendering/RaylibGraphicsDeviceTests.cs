@@ -62,6 +62,28 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
     }
 
     [Fact]
+    public void A_half_transparent_line_is_even_across_its_round_corners()
+    {
+        var frame = window.Run(() =>
+        {
+            using var scene = new WindowScene();
+            var line = new GameObject("Line").AddComponent<LineRenderer>();
+            line.SetPositions([new Vector3(-3, 0, 0), new Vector3(0, 0, 0), new Vector3(0, 3, 0), new Vector3(3, 3, 0)]);
+            line.StartWidth = line.EndWidth = 0.6f;
+            line.NumCornerVertices = 8;
+            line.StartColor = line.EndColor = new Color(0, 0, 1, 0.5f);
+            return scene.Draw();
+        });
+
+        var straight = At(frame, -1.5f, 0);
+        AssertNear(new Rgba32(127, 127, 255, 255), straight, tolerance: 2, where: "straight part");
+        AssertNear(straight, At(frame, -0.2f, 0.2f), tolerance: 2, where: "inner side of the left turn");
+        AssertNear(straight, At(frame, 0.2f, -0.2f), tolerance: 2, where: "outer fan of the left turn");
+        AssertNear(straight, At(frame, 0.2f, 2.8f), tolerance: 2, where: "inner side of the right turn");
+        AssertNear(straight, At(frame, -0.2f, 3.2f), tolerance: 2, where: "outer fan of the right turn");
+    }
+
+    [Fact]
     public void The_grey_effect_turns_the_camera_image_to_its_luminance()
     {
         var (plain, grey, log) = window.Run(() =>
