@@ -82,12 +82,9 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, void> ActiveTexture;
     public static delegate* unmanaged<uint, uint, void> BindTexture;
 
-    private static bool s_loaded;
-
+    /// <summary>Looks the entry points up again for the current context (a window closed and opened again may move them).</summary>
     public static void Load()
     {
-        if (s_loaded)
-            return;
         var resolve = Resolver();
         Enable = (delegate* unmanaged<uint, void>)Get(resolve, "glEnable");
         Disable = (delegate* unmanaged<uint, void>)Get(resolve, "glDisable");
@@ -129,7 +126,6 @@ internal static unsafe class Gl
         Uniform1i = (delegate* unmanaged<int, int, void>)Get(resolve, "glUniform1i");
         ActiveTexture = (delegate* unmanaged<uint, void>)Get(resolve, "glActiveTexture");
         BindTexture = (delegate* unmanaged<uint, uint, void>)Get(resolve, "glBindTexture");
-        s_loaded = true;
     }
 
     /// <summary>The info log of a shader stage or program, trimmed.</summary>

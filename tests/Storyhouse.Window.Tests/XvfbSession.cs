@@ -118,7 +118,8 @@ public sealed partial class XvfbSession : IDisposable
 
         for (var poll = 0; poll < MaxPolls; poll++)
         {
-            if (Answers(number))
+            // Another run may start a server on the same display at the same moment: the socket must be ours.
+            if (Answers(number) && OwnsLock(number, server.Id))
             {
                 SetDisplay(display);
                 return session;
@@ -173,6 +174,23 @@ public sealed partial class XvfbSession : IDisposable
         // .NET keeps its own copy of the environment: GLFW reads the C one, so set that too.
         if (setenv("DISPLAY", display, 1) != 0)
             throw new InvalidOperationException($"setenv(DISPLAY={display}) failed: errno {Marshal.GetLastPInvokeError()}.");
+    }
+
+    /// <summary>Xvfb writes its process id into the display's lock file.</summary>
+    private static bool OwnsLock(int number, int pid)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText(LockPath(number)).Trim(), out var owner) && owner == pid;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static string SocketPath(int number) => $"/tmp/.X11-unix/X{number}";
