@@ -53,4 +53,16 @@ internal static class BuiltInShaders
             finalColor = c;
         }
         """;
+
+    /// <summary>The placeholder of a material whose shader is missing or broken.</summary>
+    public const string Magenta = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0, 0.0, 1.0, 1.0);
+        }
+        """;
 }

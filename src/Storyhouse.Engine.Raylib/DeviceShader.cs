@@ -28,6 +28,7 @@ internal sealed unsafe class DeviceShader : IDisposable
         Raw = shader;
         _uniforms = uniforms;
         HasTime = uniforms.Any(u => u.Name == "_Time");
+        ReadsTextureSize = uniforms.Any(u => u.Name == "_MainTex_TexelSize");
     }
 
     public string Name { get; }
@@ -37,6 +38,9 @@ internal sealed unsafe class DeviceShader : IDisposable
     public uint Id => Raw.Id;
 
     public bool HasTime { get; }
+
+    /// <summary>The shader reads "_MainTex_TexelSize", so a texture change must set uniforms again.</summary>
+    public bool ReadsTextureSize { get; }
 
     /// <summary>An active uniform; <see cref="Default"/> is its value after linking (the GLSL initializer, else 0).</summary>
     public readonly record struct Uniform(string Name, int Location, uint Type, Vector4 Default);

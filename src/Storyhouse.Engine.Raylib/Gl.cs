@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Storyhouse.Engine.Raylib;
 
 /// <summary>
-/// The few GL calls rlgl does not wrap: the stencil (sprite masks), a depth-stencil renderbuffer for render
-/// targets, uniform introspection and shader info logs. The entry points are the ones raylib's own GL loader
+/// The GL calls rlgl does not wrap, or wraps in ways that cost too much per vertex: the stencil (sprite
+/// masks), a depth-stencil renderbuffer for render targets, uniform introspection, shader info logs, and a
+/// vertex array the whole frame's geometry is uploaded into at once. The entry points are the ones raylib's own GL loader
 /// resolved (its exported glad_gl* pointers), else the platform's GL loader. Load after the window opened,
 /// call on its thread only.
 /// </summary>
@@ -40,6 +41,12 @@ internal static unsafe class Gl
     public const uint SAMPLER_2D = 0x8B5E;
     public const uint TEXTURE0 = 0x84C0;
     public const uint TEXTURE_2D = 0x0DE1;
+    public const uint ARRAY_BUFFER = 0x8892;
+    public const uint ELEMENT_ARRAY_BUFFER = 0x8893;
+    public const uint STREAM_DRAW = 0x88E0;
+    public const uint UNSIGNED_BYTE = 0x1401;
+    public const uint UNSIGNED_INT = 0x1405;
+    public const uint TRIANGLES = 0x0004;
 
     public static delegate* unmanaged<uint, void> Enable;
     public static delegate* unmanaged<uint, void> Disable;
@@ -81,6 +88,18 @@ internal static unsafe class Gl
     public static delegate* unmanaged<int, int, void> Uniform1i;
     public static delegate* unmanaged<uint, void> ActiveTexture;
     public static delegate* unmanaged<uint, uint, void> BindTexture;
+    public static delegate* unmanaged<int, uint*, void> GenVertexArrays;
+    public static delegate* unmanaged<int, uint*, void> DeleteVertexArrays;
+    public static delegate* unmanaged<uint, void> BindVertexArray;
+    public static delegate* unmanaged<int, uint*, void> GenBuffers;
+    public static delegate* unmanaged<int, uint*, void> DeleteBuffers;
+    public static delegate* unmanaged<uint, uint, void> BindBuffer;
+    public static delegate* unmanaged<uint, nint, void*, uint, void> BufferData;
+    public static delegate* unmanaged<uint, nint, nint, void*, void> BufferSubData;
+    public static delegate* unmanaged<uint, int, uint, byte, int, nint, void> VertexAttribPointer;
+    public static delegate* unmanaged<uint, void> EnableVertexAttribArray;
+    public static delegate* unmanaged<uint, int, uint, nint, void> DrawElements;
+    public static delegate* unmanaged<int, int, byte, float*, void> UniformMatrix4fv;
 
     /// <summary>Looks the entry points up again for the current context (a window closed and opened again may move them).</summary>
     public static void Load()
@@ -126,6 +145,18 @@ internal static unsafe class Gl
         Uniform1i = (delegate* unmanaged<int, int, void>)Get(resolve, "glUniform1i");
         ActiveTexture = (delegate* unmanaged<uint, void>)Get(resolve, "glActiveTexture");
         BindTexture = (delegate* unmanaged<uint, uint, void>)Get(resolve, "glBindTexture");
+        GenVertexArrays = (delegate* unmanaged<int, uint*, void>)Get(resolve, "glGenVertexArrays");
+        DeleteVertexArrays = (delegate* unmanaged<int, uint*, void>)Get(resolve, "glDeleteVertexArrays");
+        BindVertexArray = (delegate* unmanaged<uint, void>)Get(resolve, "glBindVertexArray");
+        GenBuffers = (delegate* unmanaged<int, uint*, void>)Get(resolve, "glGenBuffers");
+        DeleteBuffers = (delegate* unmanaged<int, uint*, void>)Get(resolve, "glDeleteBuffers");
+        BindBuffer = (delegate* unmanaged<uint, uint, void>)Get(resolve, "glBindBuffer");
+        BufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Get(resolve, "glBufferData");
+        BufferSubData = (delegate* unmanaged<uint, nint, nint, void*, void>)Get(resolve, "glBufferSubData");
+        VertexAttribPointer = (delegate* unmanaged<uint, int, uint, byte, int, nint, void>)Get(resolve, "glVertexAttribPointer");
+        EnableVertexAttribArray = (delegate* unmanaged<uint, void>)Get(resolve, "glEnableVertexAttribArray");
+        DrawElements = (delegate* unmanaged<uint, int, uint, nint, void>)Get(resolve, "glDrawElements");
+        UniformMatrix4fv = (delegate* unmanaged<int, int, byte, float*, void>)Get(resolve, "glUniformMatrix4fv");
     }
 
     /// <summary>The info log of a shader stage or program, trimmed.</summary>

@@ -24,7 +24,6 @@ namespace Storyhouse.Engine.Raylib;
 public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
     private const int Triangles = 4; // RL_TRIANGLES
-    private const int MaxChunk = 3 * 1024;
 
     private static readonly Rgba32 s_magenta = Placeholders.Magenta;
 
@@ -37,13 +36,22 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private readonly Dictionary<(int W, int H, int Slot), GlTarget> _scratch = [];
     private readonly DeviceShader _default;
     private readonly DeviceShader _mask;
+    private readonly DeviceShader _placeholder;
     private readonly RlTexture _checker;
+    private readonly List<Vertex> _flippedVertices = [];
+    private readonly List<int> _flippedIndices = [];
+    private (int Start, int Count)[] _ranges = [];
+    private uint _vao;
+    private uint _vbo;
+    private uint _ebo;
+    private int _runStart;
+    private int _runCount;
+    private Matrix4x4 _viewProjection;
     private GlTarget? _bound;
     private DrawState _state;
     private bool _hasState;
     private DeviceShader? _shader;
     private uint _texture0;
-    private bool _flipV;
     private bool _magenta;
     private bool _disposed;
 
@@ -54,11 +62,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The graphics device needs an open window: call InitWindow first, on this thread.");
         _thread = Environment.CurrentManagedThreadId;
+        if (sizeof(Vertex) != 24)
+            throw new InvalidOperationException($"Vertex is {sizeof(Vertex)} bytes; the vertex array expects 24.");
         Gl.Load();
         _default = DeviceShader.Compile(Shader.SpritesDefault, null, BuiltInShaders.SpritesDefault, out var problem)
             ?? throw new InvalidOperationException("The built-in sprite shader does not compile: " + problem);
         _mask = DeviceShader.Compile("Hidden/MaskWrite", null, BuiltInShaders.MaskWrite, out problem)
             ?? throw new InvalidOperationException("The built-in mask shader does not compile: " + problem);
+        _placeholder = DeviceShader.Compile("Hidden/Magenta", null, BuiltInShaders.Magenta, out problem)
+            ?? throw new InvalidOperationException("The built-in placeholder shader does not compile: " + problem);
+        CreateVertexArray();
         _checker = RaylibPixels.LoadTexture(Placeholders.CheckerPixels());
         RL.SetTextureFilter(_checker, TextureFilter.Point);
         Canvas = GlTarget.Create(canvasWidth, canvasHeight);
@@ -89,6 +102,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         try
         {
             ClearTarget(Canvas, Color.Black);
+            UploadGeometry(frame);
             for (var p = 0; p < frame.Passes.Count; p++)
             {
                 try
@@ -160,6 +174,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _shaders.Clear();
         _default.Dispose();
         _mask.Dispose();
+        _placeholder.Dispose();
+        var (vao, vbo, ebo) = (_vao, _vbo, _ebo);
+        Gl.DeleteVertexArrays(1, &vao);
+        Gl.DeleteBuffers(1, &vbo);
+        Gl.DeleteBuffers(1, &ebo);
         RL.UnloadTexture(_checker);
         Canvas.Dispose();
     }
@@ -183,13 +202,28 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         ClearViewport(pass.Viewport, pass.ClearColor, pass.ClearStencil);
         var end = pass.FirstCommand + pass.CommandCount;
         var commands = frame.Commands;
+        _runCount = 0;
         for (var i = pass.FirstCommand; i < end; i++)
         {
             var command = commands[i];
             if (!_hasState || !command.State.Matches(_state))
-                Bind(command.State, frame.Time);
-            Emit(frame, command);
+            {
+                FlushRun();
+                if (_hasState && OnlyTextureDiffers(command.State))
+                    SwitchTexture(command.State);
+                else
+                    Bind(command.State, frame.Time);
+            }
+            var (start, count) = _ranges[i];
+            if (_runCount > 0 && start == _runStart + _runCount)
+                _runCount += count;
+            else
+            {
+                FlushRun();
+                (_runStart, _runCount) = (start, count);
+            }
         }
+        FlushRun();
         EndTarget();
 
         if (effects.Count == 0)
@@ -212,6 +246,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         // column-vector form (clip = M * v) field by field, so it takes the transpose.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        _viewProjection = viewProjection;
         _hasState = false;
         _shader = null;
     }
@@ -273,22 +308,25 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var material = writesMask ? null : state.Material;
         var shader = writesMask ? _mask : ShaderFor(material);
         _magenta = shader is null;
-        shader ??= _default;
+        shader ??= _placeholder;
         int width = 1, height = 1;
         if (_magenta)
         {
             _texture0 = Rlgl.GetTextureIdDefault();
-            _flipV = false;
             material = null;
         }
         else
-            (_texture0, _flipV, width, height) = TextureOf(state.Texture ?? material?.MainTex);
+            (_texture0, _, width, height) = TextureOf(state.Texture ?? material?.MainTex);
 
         Rlgl.SetShader(shader.Id, shader.Raw.Locs);
         _shader = shader;
         var target = _bound ?? Canvas;
         shader.Apply(material, _magenta ? null : state.Properties,
             new FrameUniforms(time, width, height, target.Width, target.Height, state.AlphaCutoff), TextureId, force: false);
+        var vp = _viewProjection;
+        // System.Numerics keeps the row-vector matrix row by row: that is GL's column-major column-vector matrix.
+        Gl.UniformMatrix4fv(shader.Raw.Locs[(int)ShaderLocationIndex.MatrixMvp], 1, 0, (float*)&vp);
+        Gl.Uniform1i(shader.Raw.Locs[(int)ShaderLocationIndex.MapDiffuse], 0);
 
         SetBlend(state.Blend);
         SetStencil(state.Stencil);
@@ -301,6 +339,25 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Rlgl.DisableScissorTest();
         _state = state;
         _hasState = true;
+    }
+
+    /// <summary>
+    /// Draws that differ only in their texture stay in one rlgl batch (it starts a new draw call per texture
+    /// without flushing), unless the shader reads the texture's size.
+    /// </summary>
+    private bool OnlyTextureDiffers(in DrawState next)
+    {
+        if (_magenta || _shader is null || _shader.ReadsTextureSize || next.Stencil is StencilMode.WriteMask or StencilMode.EraseMask)
+            return false;
+        var same = next;
+        same.Texture = _state.Texture;
+        return same.Matches(_state) && (next.Texture is not null || _state.Material?.MainTex is null);
+    }
+
+    private void SwitchTexture(in DrawState state)
+    {
+        (_texture0, _, _, _) = TextureOf(state.Texture ?? state.Material?.MainTex);
+        _state = state;
     }
 
     private static void SetBlend(BlendMode blend)
@@ -363,31 +420,94 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     // ---- geometry ----
 
-    private void Emit(DrawList frame, in DrawCommand command)
+    /// <summary>
+    /// Sends the frame's vertices and indices to the GPU in one go. Draws that sample a render texture get a
+    /// copy of their vertices with v turned over: render targets keep their bottom row first.
+    /// </summary>
+    private void UploadGeometry(DrawList frame)
     {
+        var commands = frame.Commands;
+        if (_ranges.Length < commands.Count)
+            _ranges = new (int, int)[Math.Max(commands.Count, _ranges.Length * 2)];
+        _flippedVertices.Clear();
+        _flippedIndices.Clear();
         var vertices = frame.Vertices;
         var indices = frame.Indices;
-        var remaining = command.IndexCount - command.IndexCount % 3;
-        var at = command.IndexStart;
-        while (remaining > 0)
+        for (var i = 0; i < commands.Count; i++)
         {
-            var chunk = Math.Min(remaining, MaxChunk);
-            Rlgl.CheckRenderBatchLimit(chunk);
-            // rlBegin resets the draw's texture when the mode changes: set the texture after it.
-            Rlgl.Begin(Triangles);
-            Rlgl.SetTexture(_texture0);
-            for (var i = 0; i < chunk; i++)
+            var c = commands[i];
+            var count = c.IndexCount - c.IndexCount % 3;
+            var writesMask = c.State.Stencil is StencilMode.WriteMask or StencilMode.EraseMask;
+            if ((c.State.Texture ?? (writesMask ? null : c.State.Material?.MainTex)) is not RenderTexture)
             {
-                ref readonly var v = ref vertices[indices[at + i]];
-                var c = _magenta ? s_magenta : v.Color;
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.TexCoord2f(v.Uv.X, _flipV ? 1f - v.Uv.Y : v.Uv.Y);
-                Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+                _ranges[i] = (c.IndexStart, count);
+                continue;
             }
-            Rlgl.End();
-            at += chunk;
-            remaining -= chunk;
+            var firstVertex = vertices.Length + _flippedVertices.Count;
+            for (var v = 0; v < c.VertexCount; v++)
+            {
+                var x = vertices[c.VertexStart + v];
+                x.Uv.Y = 1f - x.Uv.Y;
+                _flippedVertices.Add(x);
+            }
+            _ranges[i] = (indices.Length + _flippedIndices.Count, count);
+            for (var k = 0; k < count; k++)
+                _flippedIndices.Add(indices[c.IndexStart + k] - c.VertexStart + firstVertex);
         }
+
+        var vertexBytes = (nint)(vertices.Length + _flippedVertices.Count) * sizeof(Vertex);
+        var indexBytes = (nint)(indices.Length + _flippedIndices.Count) * sizeof(int);
+        Gl.BindBuffer(Gl.ARRAY_BUFFER, _vbo);
+        Gl.BufferData(Gl.ARRAY_BUFFER, vertexBytes, null, Gl.STREAM_DRAW); // a fresh store: no wait on last frame's draws
+        fixed (Vertex* v = vertices)
+            Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, (nint)vertices.Length * sizeof(Vertex), v);
+        fixed (Vertex* v = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_flippedVertices))
+            Gl.BufferSubData(Gl.ARRAY_BUFFER, (nint)vertices.Length * sizeof(Vertex), (nint)_flippedVertices.Count * sizeof(Vertex), v);
+        Gl.BindBuffer(Gl.ARRAY_BUFFER, 0);
+        Gl.BindVertexArray(_vao);
+        Gl.BindBuffer(Gl.ELEMENT_ARRAY_BUFFER, _ebo);
+        Gl.BufferData(Gl.ELEMENT_ARRAY_BUFFER, indexBytes, null, Gl.STREAM_DRAW);
+        fixed (int* ix = indices)
+            Gl.BufferSubData(Gl.ELEMENT_ARRAY_BUFFER, 0, (nint)indices.Length * sizeof(int), ix);
+        fixed (int* ix = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_flippedIndices))
+            Gl.BufferSubData(Gl.ELEMENT_ARRAY_BUFFER, (nint)indices.Length * sizeof(int), (nint)_flippedIndices.Count * sizeof(int), ix);
+        Gl.BindVertexArray(0);
+    }
+
+    /// <summary>Draws the run of consecutive indices gathered under the current state.</summary>
+    private void FlushRun()
+    {
+        if (_runCount <= 0)
+            return;
+        Rlgl.EnableShader(_shader!.Id);
+        Gl.ActiveTexture(Gl.TEXTURE0);
+        Gl.BindTexture(Gl.TEXTURE_2D, _texture0);
+        Gl.BindVertexArray(_vao);
+        Gl.DrawElements(Gl.TRIANGLES, _runCount, Gl.UNSIGNED_INT, (nint)_runStart * sizeof(int));
+        Gl.BindVertexArray(0);
+        _runCount = 0;
+    }
+
+    /// <summary>One vertex array for all draws, laid out as <see cref="Vertex"/>, at the attribute locations raylib binds its shaders to.</summary>
+    private void CreateVertexArray()
+    {
+        uint vao, vbo, ebo;
+        Gl.GenVertexArrays(1, &vao);
+        Gl.GenBuffers(1, &vbo);
+        Gl.GenBuffers(1, &ebo);
+        (_vao, _vbo, _ebo) = (vao, vbo, ebo);
+        Gl.BindVertexArray(vao);
+        Gl.BindBuffer(Gl.ARRAY_BUFFER, vbo);
+        var stride = sizeof(Vertex);
+        const uint position = 0, texcoord = 1, color = 3; // raylib's fixed attribute locations
+        Gl.VertexAttribPointer(position, 3, Gl.FLOAT, 0, stride, 0);
+        Gl.EnableVertexAttribArray(position);
+        Gl.VertexAttribPointer(texcoord, 2, Gl.FLOAT, 0, stride, 12);
+        Gl.EnableVertexAttribArray(texcoord);
+        Gl.VertexAttribPointer(color, 4, Gl.UNSIGNED_BYTE, 1, stride, 20);
+        Gl.EnableVertexAttribArray(color);
+        Gl.BindVertexArray(0);
+        Gl.BindBuffer(Gl.ARRAY_BUFFER, 0);
     }
 
     /// <summary>Copies <paramref name="source"/> into <paramref name="output"/> through an effect material, inside the viewport.</summary>
