@@ -141,6 +141,18 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return RaylibPixels.ReadRenderTexture(target.AsRenderTexture);
     }
 
+    /// <summary>Compiles the shader now if it has not been, so a failure is known before the first draw.</summary>
+    public bool Supports(Shader shader)
+    {
+        CheckThread();
+        ArgumentNullException.ThrowIfNull(shader);
+        if (shader.IsBuiltIn)
+            return true;
+        if (!shader.IsSupported)
+            return false;
+        return ShaderFor(new Material(shader)) is not null;
+    }
+
     /// <summary>Draws the canvas letterboxed into the window; call between BeginDrawing and EndDrawing.</summary>
     public void DrawCanvasToWindow(int windowWidth, int windowHeight)
     {
@@ -348,6 +360,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private bool OnlyTextureDiffers(in DrawState next)
     {
         if (_magenta || _shader is null || _shader.ReadsTextureSize || next.Stencil is StencilMode.WriteMask or StencilMode.EraseMask)
+            return false;
+        // A render texture drawn for the first time is created and cleared, which resets the clip: bind fully.
+        if (next.Texture is RenderTexture)
             return false;
         var same = next;
         same.Texture = _state.Texture;

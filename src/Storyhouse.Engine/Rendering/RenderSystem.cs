@@ -87,6 +87,15 @@ public sealed class RenderSystem : EngineSystem
         _textureDraws.Add(new TextureDraw(target, draw, viewProjection ?? ScreenProjection(target.Width, target.Height), clear));
     }
 
+    /// <summary>
+    /// Whether a shader can draw on this engine's device: false for a missing shader, and, on a device that
+    /// compiles (the window), for one that does not compile. Camera effects ask before their first frame.
+    /// </summary>
+    public bool Supports(Shader shader) => Device.Supports(shader ?? throw new ArgumentNullException(nameof(shader)));
+
+    /// <summary>What the device last drew into a render texture (row 0 at the top), or null when it cannot read back (headless).</summary>
+    public PixelImage? ReadRenderTexture(RenderTexture texture) => Device.ReadRenderTexture(texture ?? throw new ArgumentNullException(nameof(texture)));
+
     public override void OnRender()
     {
         BuildFrame();

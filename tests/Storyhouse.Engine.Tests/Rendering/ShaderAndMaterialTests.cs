@@ -64,6 +64,8 @@ public sealed class ShaderAndMaterialTests : IDisposable
         Assert.Same(first, second);
         var error = Assert.Single(_scene.Host.Log.Messages, m => m.Contains("Hidden/Nowhere"));
         Assert.Contains("Shaders/Hidden/Nowhere.fs", error);
+        Assert.False(_scene.Renderer.Supports(first));
+        Assert.True(_scene.Renderer.Supports(Shader.Find(Shader.SpritesDefault)));
     }
 
     [Fact]

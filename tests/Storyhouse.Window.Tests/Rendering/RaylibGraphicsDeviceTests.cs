@@ -254,6 +254,22 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
     }
 
     [Fact]
+    public void Whether_a_shader_is_supported_is_known_before_its_first_draw()
+    {
+        var (good, bad, missing, builtIn) = window.Run(() =>
+        {
+            using var scene = new WindowScene();
+            var render = scene.Host.Engine.GetSystem<RenderSystem>();
+            return (render.Supports(Shader.Find("Hidden/GrayScale")),
+                render.Supports(new Shader("Test/Broken", null, "#version 330\nvoid main() { nonsense; }\n")),
+                render.Supports(Shader.Find("Test/Nowhere")),
+                render.Supports(Shader.Find(Shader.SpritesDefault)));
+        });
+
+        Assert.Equal((true, false, false, true), (good, bad, missing, builtIn));
+    }
+
+    [Fact]
     public void Every_content_shader_compiles_and_runs_as_an_effect()
     {
         var names = Directory.GetFiles(Path.Combine(Engine.Hosting.ContentLocator.Find(), "Shaders"), "*.fs", SearchOption.AllDirectories)
