@@ -16,7 +16,7 @@ namespace Storyhouse.Engine.Raylib;
 /// </code>
 /// Options take their value as the next argument or after "=".
 /// </summary>
-public sealed class DesktopHostOptions
+public sealed record DesktopHostOptions
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;

@@ -107,6 +107,18 @@ public sealed class ShaderAndMaterialTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_picture_comes_back_as_a_checker_and_an_error_naming_it()
+    {
+        var sprite = _scene.Host.Engine.Resources.SpriteOrChecker("Pictures/lost");
+
+        Assert.Equal(Placeholders.Magenta, sprite.Texture.GetPixel(0, 0));
+        Assert.Equal(new Rgba32(0, 0, 0, 255), sprite.Texture.GetPixel(8, 0));
+        Assert.Equal(Vector2.One, sprite.Size);
+        var error = Assert.Single(_scene.Host.Log.Messages);
+        Assert.Contains("Pictures/lost", error);
+    }
+
+    [Fact]
     public void Draws_queued_into_a_render_texture_run_once_before_the_cameras()
     {
         var target = new RenderTexture(64, 32) { Name = "face" };
