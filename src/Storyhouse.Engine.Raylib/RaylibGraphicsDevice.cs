@@ -14,12 +14,13 @@ using Texture2D = Storyhouse.Engine.Rendering.Texture2D;
 namespace Storyhouse.Engine.Raylib;
 
 /// <summary>
-/// Draws the engine's draw lists with raylib's rlgl. Cameras and overlays draw into a canvas render target
-/// of the game's screen size (1080 x 1920), or into a camera's render texture; the host letterboxes the
-/// canvas into the window. Consecutive commands with equal state go to the GPU as one batch. Sprite masks use
-/// the GL stencil of the device's own render targets (rlgl has no stencil API). Camera image effects copy the
-/// camera's image through each effect material in turn between two scratch targets, the last copy into the
-/// pass's target. Every call belongs to the thread that opened the window.
+/// Draws the engine's draw lists through raylib's GL context. Cameras and overlays draw into a canvas render
+/// target of the game's screen size (1080 x 1920), or into a camera's render texture; the host letterboxes
+/// the canvas into the window. The frame's geometry goes to the GPU in one vertex array; consecutive commands
+/// with equal state are one draw call. Sprite masks use the GL stencil of the device's own render targets
+/// (rlgl has no stencil API). Camera image effects copy the camera's image through each effect material in
+/// turn between two scratch targets, the last copy into the pass's target. Every call belongs to the thread
+/// that opened the window.
 /// </summary>
 public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
