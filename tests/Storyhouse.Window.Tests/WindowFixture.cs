@@ -37,7 +37,9 @@ public sealed class WindowFixture : IDisposable
 
     /// <summary>
     /// Runs <paramref name="function"/> on the window's thread with the test window closed, for code that opens
-    /// its own window (the desktop host); the test window opens again afterwards.
+    /// its own window (the desktop host); the test window opens again afterwards. Closing the only window makes
+    /// an X server that resets on its last client unreachable for a moment: give an outside server -noreset
+    /// (xvfb-run -s "-screen 0 1280x1024x24 -noreset"); the session started here does.
     /// </summary>
     public T RunWithoutWindow<T>(Func<T> function) => Run(() =>
     {

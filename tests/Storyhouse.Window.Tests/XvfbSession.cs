@@ -96,7 +96,9 @@ public sealed partial class XvfbSession : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var argument in new[] { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        // -noreset: by default the server resets when its last client leaves (the readiness probe, or the test
+        // window closing for the desktop host's own), and a window opened during the reset fails to connect.
+        foreach (var argument in new[] { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
             info.ArgumentList.Add(argument);
 
         Process server;
