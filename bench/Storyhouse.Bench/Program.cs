@@ -1,1 +1,13 @@
-public static class Program { public static void Main(string[] args) => BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); }
+namespace Storyhouse.Bench;
+
+public static class Program
+{
+    /// <summary>BenchmarkDotNet benchmarks; "--window [frames]" runs the real-window render benchmark instead.</summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--window")
+            return RenderBench.Run(args);
+        BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}

@@ -24,13 +24,7 @@ public sealed class WindowFixture : IDisposable
         _thread.Start();
         try
         {
-            Run(() =>
-            {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                Raylib.InitWindow(WindowWidth, WindowHeight, "Storyhouse window tests");
-                if (!Raylib.IsWindowReady())
-                    throw new InvalidOperationException($"Raylib could not open a window on DISPLAY={_display.Display}.");
-            });
+            Run(Open);
         }
         catch
         {
@@ -40,6 +34,36 @@ public sealed class WindowFixture : IDisposable
     }
 
     public string Display => _display.Display;
+
+    /// <summary>
+    /// Runs <paramref name="function"/> on the window's thread with the test window closed, for code that opens
+    /// its own window (the desktop host); the test window opens again afterwards. Closing the only window makes
+    /// an X server that resets on its last client unreachable for a moment: give an outside server -noreset
+    /// (xvfb-run -s "-screen 0 1280x1024x24 -noreset"); the session started here does.
+    /// </summary>
+    public T RunWithoutWindow<T>(Func<T> function) => Run(() =>
+    {
+        Raylib.CloseWindow();
+        try
+        {
+            return function();
+        }
+        finally
+        {
+            if (Raylib.IsWindowReady())
+                Raylib.CloseWindow();
+            Open();
+        }
+    });
+
+    private void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(WindowWidth, WindowHeight, "Storyhouse window tests");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException($"Raylib could not open a window on DISPLAY={_display.Display}.");
+    }
 
     public void Run(Action action) => Run(() =>
     {

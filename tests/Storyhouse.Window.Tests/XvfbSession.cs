@@ -96,7 +96,9 @@ public sealed partial class XvfbSession : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var argument in new[] { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        // -noreset: by default the server resets when its last client leaves (the readiness probe, or the test
+        // window closing for the desktop host's own), and a window opened during the reset fails to connect.
+        foreach (var argument in new[] { display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
             info.ArgumentList.Add(argument);
 
         Process server;
@@ -118,7 +120,8 @@ public sealed partial class XvfbSession : IDisposable
 
         for (var poll = 0; poll < MaxPolls; poll++)
         {
-            if (Answers(number))
+            // Another run may start a server on the same display at the same moment: the socket must be ours.
+            if (Answers(number) && OwnsLock(number, server.Id))
             {
                 SetDisplay(display);
                 return session;
@@ -173,6 +176,23 @@ public sealed partial class XvfbSession : IDisposable
         // .NET keeps its own copy of the environment: GLFW reads the C one, so set that too.
         if (setenv("DISPLAY", display, 1) != 0)
             throw new InvalidOperationException($"setenv(DISPLAY={display}) failed: errno {Marshal.GetLastPInvokeError()}.");
+    }
+
+    /// <summary>Xvfb writes its process id into the display's lock file.</summary>
+    private static bool OwnsLock(int number, int pid)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText(LockPath(number)).Trim(), out var owner) && owner == pid;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static string SocketPath(int number) => $"/tmp/.X11-unix/X{number}";

@@ -19,6 +19,8 @@ public enum StencilMode
     WriteMask,
     VisibleInsideMask,
     VisibleOutsideMask,
+    /// <summary>Takes a mask's shape away again (the end of its sorting range) and draws no colour.</summary>
+    EraseMask,
 }
 
 /// <summary>Everything about a draw except its geometry.</summary>
@@ -35,8 +37,17 @@ public struct DrawState
     /// <summary>Alpha below which a mask-writing draw writes nothing.</summary>
     public float AlphaCutoff;
 
+    /// <summary>Per-renderer values over the material's (see <see cref="MaterialPropertyBlock"/>), or null.</summary>
+    public MaterialPropertyBlock? Properties;
+
     public static DrawState For(Texture? texture, Material? material = null) =>
         new() { Texture = texture, Material = material, Blend = BlendMode.Alpha, AlphaCutoff = 0.1f };
+
+    /// <summary>True when two draws can go to the device as one (same texture, material, blend, stencil, clip).</summary>
+    public readonly bool Matches(in DrawState other) =>
+        ReferenceEquals(Texture, other.Texture) && ReferenceEquals(Material, other.Material)
+        && ReferenceEquals(Properties, other.Properties) && Blend == other.Blend && Stencil == other.Stencil
+        && Clip == other.Clip && (Stencil is not (StencilMode.WriteMask or StencilMode.EraseMask) || AlphaCutoff == other.AlphaCutoff);
 }
 
 /// <summary>A camera or overlay pass: where the frame draws and with which view.</summary>
@@ -99,6 +110,9 @@ public sealed class DrawList
 
     public IReadOnlyList<RenderPass> Passes => _passes;
 
+    /// <summary>Game time of the frame in seconds: shaders read it as "_Time" (water waves).</summary>
+    public float Time { get; set; }
+
     public void Reset()
     {
         _vertexCount = 0;
@@ -129,6 +143,40 @@ public sealed class DrawList
         for (var i = 0; i < indices.Length; i++)
             _indices[_indexCount++] = indices[i] + baseVertex;
         _commands.Add(new DrawCommand(_passes.Count - 1, baseVertex, vertices.Length, start, indices.Length, state, source));
+    }
+
+    /// <summary>
+    /// Reserves <paramref name="count"/> vertices for the caller to fill, for geometry several draws share (a
+    /// mesh's sub-meshes). The span is valid until the next call that adds geometry.
+    /// </summary>
+    public Span<Vertex> AddVertices(int count, out int start)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        EnsureCapacity(count, 0);
+        start = _vertexCount;
+        _vertexCount += count;
+        return _vertices.AsSpan(start, count);
+    }
+
+    /// <summary>A draw over vertices added before; <paramref name="indices"/> count from <paramref name="vertexStart"/>.</summary>
+    public void DrawIndexed(in DrawState state, int vertexStart, int vertexCount, ReadOnlySpan<int> indices, object? source = null)
+    {
+        if (_passes.Count == 0)
+            throw new InvalidOperationException("a draw needs a pass: call BeginPass first");
+        if (vertexStart < 0 || vertexCount < 0 || vertexStart + vertexCount > _vertexCount)
+            throw new ArgumentOutOfRangeException(nameof(vertexStart), $"vertices {vertexStart}..{vertexStart + vertexCount} are not in the frame");
+        if (vertexCount == 0 || indices.Length == 0)
+            return;
+        EnsureCapacity(0, indices.Length);
+        var start = _indexCount;
+        for (var i = 0; i < indices.Length; i++)
+        {
+            var index = indices[i];
+            if ((uint)index >= (uint)vertexCount)
+                throw new ArgumentOutOfRangeException(nameof(indices), $"index {index} at {i} is outside the {vertexCount} vertices of the draw");
+            _indices[_indexCount++] = index + vertexStart;
+        }
+        _commands.Add(new DrawCommand(_passes.Count - 1, vertexStart, vertexCount, start, indices.Length, state, source));
     }
 
     private static readonly int[] s_quad = [0, 1, 2, 0, 2, 3];

@@ -8,6 +8,12 @@ public interface IGraphicsDevice
 
     /// <summary>The last frame as pixels (full canvas, row 0 at the top), or null when the device cannot read back.</summary>
     PixelImage? CaptureLastFrame();
+
+    /// <summary>What was last drawn into a render texture (row 0 at the top), or null when the device cannot read back.</summary>
+    PixelImage? ReadRenderTexture(RenderTexture texture) => null;
+
+    /// <summary>Whether the shader can draw here; a device that compiles shaders compiles it now to answer.</summary>
+    bool Supports(Shader shader) => shader.IsSupported;
 }
 
 /// <summary>The headless device: keeps what the last frame asked to draw.</summary>

@@ -5,7 +5,8 @@ namespace Storyhouse.Engine.Rendering;
 
 /// <summary>
 /// A shader by name with property values (floats, vectors, colours, textures). "_MainTex" is the texture a
-/// renderer draws with unless the material sets one; "_Color" tints. The device compiles shaders by name.
+/// draw samples when the draw itself names none (<see cref="DrawState.Texture"/>: a sprite's picture); "_Color"
+/// tints. The device binds every property to the shader uniform of the same name (see content/Shaders/README.md).
 /// </summary>
 public sealed class Material : Asset
 {
@@ -17,9 +18,17 @@ public sealed class Material : Asset
     private readonly Dictionary<string, Vector4> _vectors = [];
     private readonly Dictionary<string, Texture> _textures = [];
 
+    private Shader? _shader;
+
     public Material(string shaderName = DefaultShader)
     {
         ShaderName = string.IsNullOrEmpty(shaderName) ? DefaultShader : shaderName;
+    }
+
+    public Material(Shader shader)
+        : this(shader.Name)
+    {
+        _shader = shader;
     }
 
     public Material(Material source)
@@ -32,9 +41,27 @@ public sealed class Material : Asset
         foreach (var (k, v) in source._textures)
             _textures[k] = v;
         Name = source.Name;
+        _shader = source._shader;
     }
 
     public string ShaderName { get; set; }
+
+    /// <summary>The shader named by <see cref="ShaderName"/>, looked up on first use (<see cref="Rendering.Shader.Find"/>).</summary>
+    public Shader Shader
+    {
+        get
+        {
+            if (_shader is null || _shader.Name != ShaderName)
+                _shader = Shader.Find(ShaderName);
+            return _shader;
+        }
+        set
+        {
+            _shader = value ?? throw new ArgumentNullException(nameof(value));
+            ShaderName = value.Name;
+            Version++;
+        }
+    }
 
     /// <summary>Bumped by every property change, so devices can cache uniform uploads.</summary>
     public int Version { get; private set; }
@@ -90,5 +117,5 @@ public sealed class Material : Asset
         set => SetTexture(MainTexture, value);
     }
 
-    public override IEnumerable<Asset> Dependencies => _textures.Values;
+    public override IEnumerable<Asset> Dependencies => _shader is null ? _textures.Values : [.. _textures.Values, _shader];
 }

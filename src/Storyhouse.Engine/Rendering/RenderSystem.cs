@@ -7,6 +7,8 @@ namespace Storyhouse.Engine.Rendering;
 /// Builds each frame's <see cref="DrawList"/> and hands it to the device. Cameras draw in ascending depth;
 /// each draws the renderers on its layers, sorted by sorting layer, sorting order, distance (far first) and
 /// registration order, so the order is explicit and stable. Screen-space overlays (canvases) draw last.
+/// Sprite masks write the stencil before the first sprite of their range and erase it after the last
+/// (masks without a custom range at the start of the camera); draws queued into render textures go first.
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
@@ -14,6 +16,9 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<Renderer> _renderers = [];
     private readonly List<IOverlayRenderer> _overlays = [];
     private readonly List<Renderer> _visible = [];
+    private readonly List<SpriteMask> _masks = [];
+    private readonly List<MaskEvent> _maskEvents = [];
+    private readonly List<TextureDraw> _textureDraws = [];
     private SortKey[] _keys = new SortKey[256];
     private long _sequence;
 
@@ -70,6 +75,27 @@ public sealed class RenderSystem : EngineSystem
 
     public void RemoveOverlay(IOverlayRenderer overlay) => _overlays.Remove(overlay);
 
+    /// <summary>
+    /// Draws into a render texture at the start of the next frame, before any camera: the texture keeps what
+    /// was there unless <paramref name="clear"/> is given. <paramref name="viewProjection"/> maps the draws'
+    /// positions to clip space (default: the texture's pixels, origin bottom-left).
+    /// </summary>
+    public void QueueTextureDraw(RenderTexture target, Action<DrawList> draw, Matrix4x4? viewProjection = null, Color? clear = null)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(draw);
+        _textureDraws.Add(new TextureDraw(target, draw, viewProjection ?? ScreenProjection(target.Width, target.Height), clear));
+    }
+
+    /// <summary>
+    /// Whether a shader can draw on this engine's device: false for a missing shader, and, on a device that
+    /// compiles (the window), for one that does not compile. Camera effects ask before their first frame.
+    /// </summary>
+    public bool Supports(Shader shader) => Device.Supports(shader ?? throw new ArgumentNullException(nameof(shader)));
+
+    /// <summary>What the device last drew into a render texture (row 0 at the top), or null when it cannot read back (headless).</summary>
+    public PixelImage? ReadRenderTexture(RenderTexture texture) => Device.ReadRenderTexture(texture ?? throw new ArgumentNullException(nameof(texture)));
+
     public override void OnRender()
     {
         BuildFrame();
@@ -80,6 +106,8 @@ public sealed class RenderSystem : EngineSystem
     public void BuildFrame()
     {
         Frame.Reset();
+        Frame.Time = (float)Context.Time.GameTime;
+        RenderTextureDraws();
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var camera in _cameras)
         {
@@ -103,11 +131,21 @@ public sealed class RenderSystem : EngineSystem
         });
 
         _visible.Clear();
+        _masks.Clear();
         var view = camera.WorldToCameraMatrix;
+        var masked = false;
         foreach (var r in _renderers)
         {
-            if (r.IsActiveAndEnabled && camera.SeesLayer(r.GameObject.Layer))
-                _visible.Add(r);
+            if (!r.IsActiveAndEnabled || !camera.SeesLayer(r.GameObject.Layer))
+                continue;
+            if (r is SpriteMask mask)
+            {
+                if (mask.Sprite is not null)
+                    _masks.Add(mask);
+                continue;
+            }
+            _visible.Add(r);
+            masked |= r.InteractsWithMasks;
         }
         if (_keys.Length < _visible.Count)
             _keys = new SortKey[Math.Max(_visible.Count, _keys.Length * 2)];
@@ -119,9 +157,14 @@ public sealed class RenderSystem : EngineSystem
         }
         Array.Sort(_keys, 0, _visible.Count);
         var context = new RenderContext(Frame, camera);
+        var nextEvent = 0;
+        if (masked)
+            PrepareMasks();
         for (var i = 0; i < _visible.Count; i++)
         {
             var r = _visible[_keys[i].Index];
+            while (nextEvent < _maskEvents.Count && _maskEvents[nextEvent].Before(_keys[i]))
+                EmitMask(_maskEvents[nextEvent++]);
             try
             {
                 r.Render(context);
@@ -129,6 +172,67 @@ public sealed class RenderSystem : EngineSystem
             catch (Exception e)
             {
                 Diagnostics.Log.Exception(e, $"{r.GetType().Name} on '{r.Transform.GetPath()}' could not draw");
+            }
+        }
+    }
+
+    /// <summary>Masks without a range go into the stencil now; ranged ones become events in sorting order.</summary>
+    private void PrepareMasks()
+    {
+        _maskEvents.Clear();
+        foreach (var mask in _masks)
+        {
+            if (!mask.IsCustomRangeActive)
+            {
+                EmitMask(new MaskEvent(0, 0, StencilMode.WriteMask, mask));
+                continue;
+            }
+            var back = (SortingLayers.ValueOf(mask.BackSortingLayerName), mask.BackSortingOrder);
+            var front = (SortingLayers.ValueOf(mask.FrontSortingLayerName), mask.FrontSortingOrder);
+            if (front.CompareTo(back) <= 0)
+                continue; // an empty range affects nothing
+            _maskEvents.Add(new MaskEvent(back.Item1, back.Item2, StencilMode.WriteMask, mask));
+            _maskEvents.Add(new MaskEvent(front.Item1, front.Item2, StencilMode.EraseMask, mask));
+        }
+        _maskEvents.Sort(static (a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order.CompareTo(b.Order));
+    }
+
+    private void EmitMask(MaskEvent e)
+    {
+        try
+        {
+            e.Mask.Emit(Frame, e.Mode);
+        }
+        catch (Exception ex)
+        {
+            Diagnostics.Log.Exception(ex, $"SpriteMask on '{e.Mask.Transform.GetPath()}' could not draw");
+        }
+    }
+
+    private void RenderTextureDraws()
+    {
+        if (_textureDraws.Count == 0)
+            return;
+        var draws = _textureDraws.ToArray();
+        _textureDraws.Clear();
+        foreach (var d in draws)
+        {
+            if (d.Target.IsReleased)
+                continue;
+            Frame.BeginPass(new RenderPass
+            {
+                ViewProjection = d.ViewProjection,
+                Target = d.Target,
+                Viewport = new RectInt(0, 0, d.Target.Width, d.Target.Height),
+                ClearColor = d.Clear,
+            });
+            try
+            {
+                d.Draw(Frame);
+            }
+            catch (Exception e)
+            {
+                Diagnostics.Log.Exception(e, $"drawing into render texture '{d.Target.Name}'");
             }
         }
     }
@@ -165,6 +269,14 @@ public sealed class RenderSystem : EngineSystem
         0, 2f / height, 0, 0,
         0, 0, 1, 0,
         -1, -1, 0, 1);
+
+    private readonly record struct TextureDraw(RenderTexture Target, Action<DrawList> Draw, Matrix4x4 ViewProjection, Color? Clear);
+
+    /// <summary>A mask entering or leaving the stencil once renderers up to (Layer, Order) have drawn.</summary>
+    private readonly record struct MaskEvent(int Layer, int Order, StencilMode Mode, SpriteMask Mask)
+    {
+        public bool Before(SortKey renderer) => Layer != renderer.Layer ? Layer < renderer.Layer : Order < renderer.Order;
+    }
 
     private readonly record struct SortKey(int Layer, int Order, float Depth, long Sequence, int Index) : IComparable<SortKey>
     {

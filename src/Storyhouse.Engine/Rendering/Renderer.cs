@@ -47,6 +47,36 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    /// <summary>Per-renderer values drawn over the material; null when none are set.</summary>
+    protected MaterialPropertyBlock? PropertyBlock { get; private set; }
+
+    public bool HasPropertyBlock => PropertyBlock is { IsEmpty: false };
+
+    /// <summary>Copies this renderer's per-renderer values into <paramref name="destination"/> (emptied first).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        if (PropertyBlock is null)
+            destination.Clear();
+        else
+            destination.CopyFrom(PropertyBlock);
+    }
+
+    /// <summary>Sets the per-renderer values (copied); null or an empty block removes them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? properties)
+    {
+        if (properties is null || properties.IsEmpty)
+        {
+            PropertyBlock = null;
+            return;
+        }
+        PropertyBlock ??= new MaterialPropertyBlock();
+        PropertyBlock.CopyFrom(properties);
+    }
+
+    /// <summary>The texture to draw: the property block's "_MainTex", else <paramref name="own"/>.</summary>
+    protected Texture? MainTextureOr(Texture? own) => PropertyBlock?.GetTexture(Material.MainTexture) ?? own;
+
     /// <summary>Registration order, the last tie-breaker of sorting.</summary>
     internal long Sequence { get; set; }
 
@@ -59,6 +89,9 @@ public abstract class Renderer : Behaviour
             return (p, p);
         }
     }
+
+    /// <summary>True when the renderer's draws test sprite masks, so the camera must write them.</summary>
+    internal virtual bool InteractsWithMasks => false;
 
     /// <summary>Adds this renderer's draws for one camera.</summary>
     public abstract void Render(in RenderContext context);

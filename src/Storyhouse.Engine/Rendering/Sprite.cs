@@ -30,8 +30,22 @@ public sealed class Sprite : Asset
 
     public float PixelsPerUnit { get; }
 
-    /// <summary>Texels kept unscaled at each edge when the sprite is drawn sliced: left, bottom, right, top.</summary>
-    public Vector4 Border { get; init; }
+    /// <summary>
+    /// Nine-slice borders in texels: left, bottom, right, top. Sliced drawing keeps them at their size and
+    /// stretches the middle.
+    /// </summary>
+    public Vector4 Border
+    {
+        get => _border;
+        init
+        {
+            if (value.X < 0 || value.Y < 0 || value.Z < 0 || value.W < 0 || value.X + value.Z > Rect.Width || value.Y + value.W > Rect.Height)
+                throw new ArgumentOutOfRangeException(nameof(Border), value, $"borders must be 0 or more and fit the {Rect.Width}x{Rect.Height} sprite");
+            _border = value;
+        }
+    }
+
+    private readonly Vector4 _border;
 
     /// <summary>Size in world units.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
