@@ -1,7 +1,10 @@
+using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Hosting;
+using Storyhouse.Engine.Raylib;
+using Storyhouse.Engine.Raylib.Audio;
 using Storyhouse.Engine.Storage;
 using Storyhouse.Game;
 using Storyhouse.Platform;
@@ -114,7 +117,29 @@ public static class Program
 
     private static int RunWindow(CommandLine options, string content, ISettingsStore store)
     {
-        Log.Error("The window backend is not wired yet: run with --headless --frames N");
-        return ExitNoDisplay;
+        var hostOptions = new DesktopHostOptions
+        {
+            ContentRoot = content,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+        };
+        if (options.Size is { } size)
+            hostOptions = hostOptions with { Width = size.Width, Height = size.Height };
+        try
+        {
+            using var host = new DesktopHost(hostOptions, engine =>
+            {
+                Configure(engine, options, store);
+                engine.GetSystem<AudioSystem>().SetDevice(AudioDevices.CreateBest());
+                GameStart.Begin(engine);
+            });
+            return host.Run();
+        }
+        catch (NoDisplayException e)
+        {
+            Log.Error(e.Message);
+            return ExitNoDisplay;
+        }
     }
+
 }

@@ -52,6 +52,8 @@ public static unsafe class AudioDevices
             try
             {
                 RL.SetTraceLogCallback(null);
+                // The desktop host keeps raylib to warnings; its start-up chatter is not the player's business.
+                RL.SetTraceLogLevel(TraceLogLevel.Warning);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {

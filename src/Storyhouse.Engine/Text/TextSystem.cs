@@ -54,7 +54,7 @@ public sealed class TextSystem : EngineSystem
             return;
         if (font.Faces.Count == 0)
             Log.Error($"Font '{font.Name}': none of its families is installed ({string.Join(", ", font.Families)}); texts with it draw nothing");
-        else if (font == Font.Default)
+        else if (font.Families.SequenceEqual(Font.DefaultFamilies))
             return; // the default chain lists alternatives on purpose: one CJK family is enough
         else
             Log.Warning($"Font '{font.Name}': not installed, skipped: {string.Join(", ", font.MissingFamilies)}");
