@@ -354,5 +354,70 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
         }
     }
 
-    // Text and buttons drawn through the device join here when the UI controls land.
+    /// <summary>Dark pixels inside a canvas rectangle given with its origin at the bottom-left, as the UI lays out.</summary>
+    private static int DarkPixels(PixelImage frame, int x, int y, int w, int h)
+    {
+        var count = 0;
+        for (var py = Height - (y + h); py < Height - y; py++)
+            for (var px = x; px < x + w; px++)
+            {
+                var p = frame.GetPixel(px, py);
+                if (p.R < 100 && p.G < 100 && p.B < 100)
+                    count++;
+            }
+        return count;
+    }
+
+    private static GameObject UiObject(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name);
+        var rect = go.AddComponent<Storyhouse.Engine.UI.RectTransform>();
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 0f);
+        rect.Pivot = new Vector2(0f, 0f);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return go;
+    }
+
+    [Fact]
+    public void Latin_and_chinese_text_and_a_button_draw_and_a_click_reaches_the_button()
+    {
+        var (frame, latin, chinese, clicks, log) = window.Run(() =>
+        {
+            using var scene = new WindowScene();
+            var root = new GameObject("Canvas");
+            root.AddComponent<Storyhouse.Engine.UI.RectTransform>();
+            root.AddComponent<Storyhouse.Engine.UI.Canvas>();
+            root.AddComponent<Storyhouse.Engine.UI.CanvasScaler>();
+
+            var hello = UiObject("Hello", root.Transform, new Vector2(100, 1500), new Vector2(880, 160)).AddComponent<Storyhouse.Engine.UI.Text>();
+            hello.Value = "Hello, house";
+            hello.FontSize = 96;
+            hello.Color = Color.Black;
+            var nihao = UiObject("Nihao", root.Transform, new Vector2(100, 1200), new Vector2(880, 160)).AddComponent<Storyhouse.Engine.UI.Text>();
+            nihao.Value = "你好，小屋";
+            nihao.FontSize = 96;
+            nihao.Color = Color.Black;
+
+            var buttonObject = UiObject("Button", root.Transform, new Vector2(340, 400), new Vector2(400, 200));
+            buttonObject.AddComponent<Storyhouse.Engine.UI.Image>().Color = new Color(0f, 0f, 1f);
+            var button = buttonObject.AddComponent<Storyhouse.Engine.UI.Button>();
+            var count = 0;
+            button.OnClick.AddListener(() => count++);
+
+            var drawn = scene.Draw(2);
+            scene.Host.Tap(new Vector2(540, 500));
+            scene.Host.Tap(new Vector2(100, 100)); // outside: no click
+            return (drawn, DarkPixels(drawn, 100, 1500, 880, 160), DarkPixels(drawn, 100, 1200, 880, 160), count,
+                scene.Host.Log.Lines.Where(l => l.Level != Storyhouse.Engine.Diagnostics.LogLevel.Info).Select(l => l.Message).ToArray());
+        });
+
+        Assert.Empty(log);
+        Assert.True(latin > 2000, $"the Latin line drew {latin} dark pixels");
+        Assert.True(chinese > 2000, $"the Chinese line drew {chinese} dark pixels");
+        AssertNear(Blue, frame.GetPixel(540, Height - 500), tolerance: 40, where: "button centre");
+        AssertNear(White, frame.GetPixel(540, Height - 100), where: "below the button");
+        Assert.Equal(1, clicks);
+    }
 }
