@@ -21,6 +21,7 @@ public static class RenderBench
 {
     public static int Sprites = int.TryParse(Environment.GetEnvironmentVariable("BENCH_SPRITES"), out var s) ? s : 1000;
     public static int Lines = int.TryParse(Environment.GetEnvironmentVariable("BENCH_LINES"), out var l) ? l : 100;
+    public static int Texts = int.TryParse(Environment.GetEnvironmentVariable("BENCH_TEXTS"), out var t) ? t : 50;
 
     public static int Run(string[] args)
     {
@@ -71,7 +72,7 @@ public static class RenderBench
             }
 
             var frame = system.Frame;
-            Console.WriteLine($"Render benchmark: {Sprites} sprites, {Lines} lines, canvas 1080x1920, {frames} frames after {warmUp} warm-up");
+            Console.WriteLine($"Render benchmark: {Sprites} sprites, {Lines} lines, {Texts} texts, canvas 1080x1920, {frames} frames after {warmUp} warm-up");
             Console.WriteLine($"  GL: {Raylib_cs.Rlgl.GetVersion()}, renderer under DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}");
             Console.WriteLine($"  per frame: {frame.Commands.Count} draw commands, {device.StateChanges} state changes, {frame.Vertices.Length} vertices, {frame.Indices.Length} indices");
             Report("frame (all)", total);
@@ -125,6 +126,35 @@ public static class RenderBench
             line.EndColor = Color.Blue.WithAlpha(0.6f);
             line.SortingOrder = random.Next(0, 20);
         }
+
+        // Texts on an overlay canvas, half of them changing every frame (a counter), half still.
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Storyhouse.Engine.UI.RectTransform>();
+        canvas.AddComponent<Storyhouse.Engine.UI.Canvas>();
+        canvas.AddComponent<Storyhouse.Engine.UI.CanvasScaler>();
+        for (var i = 0; i < Texts; i++)
+        {
+            var go = new GameObject($"Text {i}");
+            var rect = go.AddComponent<Storyhouse.Engine.UI.RectTransform>();
+            go.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+            rect.SizeDelta = new Vector2(500, 60);
+            rect.AnchoredPosition = new Vector2(40 + i % 2 * 520, 40 + i / 2 * 72);
+            var text = go.AddComponent<Storyhouse.Engine.UI.Text>();
+            text.FontSize = 40;
+            text.Color = Color.Black;
+            text.Value = i % 3 == 0 ? $"小屋 {i} 号 — story" : $"Level {i}: the little house";
+            if (i % 2 == 0)
+                go.AddComponent<Counter>();
+        }
+    }
+
+    /// <summary>Rewrites its text every frame, as a coin counter does.</summary>
+    private sealed class Counter : Behaviour
+    {
+        private int _n;
+
+        protected override void Update() => GetComponent<Storyhouse.Engine.UI.Text>()!.Value = $"Coins {_n++}";
     }
 
     private static Sprite Disc(int size, Rgba32 color)
