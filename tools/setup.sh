@@ -29,11 +29,11 @@ installed() { [ "$(dpkg-query -W -f='${Status}' "$1" 2>/dev/null)" = "install ok
 # "a|b" is satisfied by either package (Debian renamed some libraries with a t64 suffix); the first is
 # the one installed.
 missing_of() {
-    local spec alt ok out=()
-    for spec in "$@"; do
+    local choice alt ok out=()
+    for choice in "$@"; do
         ok=0
-        for alt in ${spec//|/ }; do installed "$alt" && ok=1 && break; done
-        [ "$ok" -eq 1 ] || out+=("${spec%%|*}")
+        for alt in ${choice//|/ }; do installed "$alt" && ok=1 && break; done
+        [ "$ok" -eq 1 ] || out+=("${choice%%|*}")
     done
     echo "${out[*]}"
 }

@@ -14,11 +14,10 @@ public sealed class Material : Asset
     public const string ColorProperty = "_Color";
     public const string DefaultShader = "Sprites/Default";
 
-    private readonly Dictionary<string, float> _floats = [];
-    private readonly Dictionary<string, Vector4> _vectors = [];
-    private readonly Dictionary<string, Texture> _textures = [];
+    private readonly ShaderProperties _properties = new();
 
     private Shader? _shader;
+    private int _shaderVersion;
 
     public Material(string shaderName = DefaultShader)
     {
@@ -34,12 +33,7 @@ public sealed class Material : Asset
     public Material(Material source)
         : this(source.ShaderName)
     {
-        foreach (var (k, v) in source._floats)
-            _floats[k] = v;
-        foreach (var (k, v) in source._vectors)
-            _vectors[k] = v;
-        foreach (var (k, v) in source._textures)
-            _textures[k] = v;
+        _properties.CopyFrom(source._properties);
         Name = source.Name;
         _shader = source._shader;
     }
@@ -59,51 +53,38 @@ public sealed class Material : Asset
         {
             _shader = value ?? throw new ArgumentNullException(nameof(value));
             ShaderName = value.Name;
-            Version++;
+            _shaderVersion++;
         }
     }
 
-    /// <summary>Bumped by every property change, so devices can cache uniform uploads.</summary>
-    public int Version { get; private set; }
+    /// <summary>Bumped by every property change (and a shader change), so devices can cache uniform uploads.</summary>
+    public int Version => _properties.Version + _shaderVersion;
 
-    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public ShaderProperties Properties => _properties;
 
-    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+    public IReadOnlyDictionary<string, float> Floats => _properties.Floats;
 
-    public IReadOnlyDictionary<string, Texture> Textures => _textures;
+    public IReadOnlyDictionary<string, Vector4> Vectors => _properties.Vectors;
 
-    public void SetFloat(string name, float value)
-    {
-        _floats[name] = value;
-        Version++;
-    }
+    public IReadOnlyDictionary<string, Texture> Textures => _properties.Textures;
 
-    public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out var v) ? v : fallback;
+    public void SetFloat(string name, float value) => _properties.SetFloat(name, value);
 
-    public void SetVector(string name, Vector4 value)
-    {
-        _vectors[name] = value;
-        Version++;
-    }
+    public float GetFloat(string name, float fallback = 0f) => _properties.GetFloat(name, fallback);
 
-    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+    public void SetVector(string name, Vector4 value) => _properties.SetVector(name, value);
 
-    public void SetColor(string name, Color value) => SetVector(name, new Vector4(value.R, value.G, value.B, value.A));
+    public Vector4 GetVector(string name) => _properties.GetVector(name);
 
-    public Color GetColor(string name) => _vectors.TryGetValue(name, out var v) ? new Color(v.X, v.Y, v.Z, v.W) : Color.White;
+    public void SetColor(string name, Color value) => _properties.SetColor(name, value);
 
-    public void SetTexture(string name, Texture? value)
-    {
-        if (value is null)
-            _textures.Remove(name);
-        else
-            _textures[name] = value;
-        Version++;
-    }
+    public Color GetColor(string name) => _properties.GetColor(name);
 
-    public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+    public void SetTexture(string name, Texture? value) => _properties.SetTexture(name, value);
 
-    public bool HasProperty(string name) => _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
+    public Texture? GetTexture(string name) => _properties.GetTexture(name);
+
+    public bool HasProperty(string name) => _properties.HasProperty(name);
 
     public Color Color
     {
@@ -117,5 +98,5 @@ public sealed class Material : Asset
         set => SetTexture(MainTexture, value);
     }
 
-    public override IEnumerable<Asset> Dependencies => _shader is null ? _textures.Values : [.. _textures.Values, _shader];
+    public override IEnumerable<Asset> Dependencies => _shader is null ? _properties.Textures.Values : [.. _properties.Textures.Values, _shader];
 }

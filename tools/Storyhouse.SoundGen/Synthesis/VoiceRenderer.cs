@@ -70,7 +70,7 @@ public static class VoiceRenderer
         var copyScale = copies == 3 ? 0.6 : 1.0;
         var modPhase = 0.0;
 
-        var filters = voice.Filters.Select(f => (Spec: f.Scaled(ratio), Filter: new Biquad(f.Kind, f.Q, sr))).ToArray();
+        var filters = voice.Filters.Select(f => (Settings: f.Scaled(ratio), Filter: new Biquad(f.Kind, f.Q, sr))).ToArray();
         Biquad[]? formants = null;
         if (voice.Vowels.Length > 0)
             formants = [new(FilterKind.Bandpass, 6, sr), new(FilterKind.Bandpass, 10, sr), new(FilterKind.Bandpass, 14, sr)];
@@ -143,10 +143,10 @@ public static class VoiceRenderer
                 x = 2.5 * (formants[0].Process(x) + 0.6 * formants[1].Process(x) + 0.3 * formants[2].Process(x));
             }
 
-            foreach (var (spec, filter) in filters)
+            foreach (var (settings, filter) in filters)
             {
                 if (n % ControlStep == 0)
-                    filter.SetCutoff(spec.Cutoff.At(progress));
+                    filter.SetCutoff(settings.Cutoff.At(progress));
                 x = filter.Process(x);
             }
 
