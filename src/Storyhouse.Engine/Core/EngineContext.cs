@@ -356,6 +356,16 @@ public sealed class EngineContext : IDisposable
             DestroyObject(child.GameObject, detach: false);
         foreach (var c in go.Components.ToArray())
             FinishComponent(c);
+        // The hooks above may have put new children or components on the object (an effect spawned in
+        // OnDestroy): they go with it rather than live on under a destroyed parent.
+        while (FirstLiveChild(go) is { } late)
+            DestroyObject(late, detach: false);
+        while (go.Components.FirstOrDefault(static c => !c.IsDestroyed && c is not Transform) is { } added)
+        {
+            if (added is Behaviour b)
+                DeactivateBehaviour(b, objectDeactivated: true);
+            FinishComponent(added);
+        }
         go.IsDestroyed = true;
         if (detach)
         {
@@ -365,6 +375,16 @@ public sealed class EngineContext : IDisposable
                 go.Scene.RemoveRoot(go);
         }
         HierarchyVersion++;
+    }
+
+    private static GameObject? FirstLiveChild(GameObject go)
+    {
+        foreach (var child in go.Transform.Children)
+        {
+            if (!child.GameObject.IsDestroyed)
+                return child.GameObject;
+        }
+        return null;
     }
 
     private void DestroyComponent(Component c)
@@ -385,7 +405,10 @@ public sealed class EngineContext : IDisposable
         {
             Sequences.StopAll(b);
             if (b.Awoken)
+            {
                 Guard(b, "OnDestroy", static x => x.CallOnDestroy());
+                Sequences.StopAll(b); // any it started in its own OnDestroy
+            }
             _fixedUpdates.Remove(b);
             _updates.Remove(b);
             _lateUpdates.Remove(b);

@@ -250,24 +250,25 @@ public sealed class GameObject : EngineObject
         if (active == ActiveInHierarchy)
             return;
         ActiveInHierarchy = active;
-        if (active)
+        foreach (var c in _components.ToArray())
         {
-            foreach (var c in _components.ToArray())
-            {
-                if (c is Behaviour b && !c.IsDestroyed)
-                    Context.ActivateBehaviour(b);
-            }
-        }
-        else
-        {
-            foreach (var c in _components.ToArray())
-            {
-                if (c is Behaviour b && !c.IsDestroyed)
-                    Context.DeactivateBehaviour(b, objectDeactivated: true);
-            }
+            // A hook that switched the object back (SetActive inside OnEnable or OnDisable) has already
+            // brought this subtree to the new state; carrying on would enable components of an inactive object.
+            if (ActiveInHierarchy != active)
+                return;
+            if (c is not Behaviour b || c.IsDestroyed)
+                continue;
+            if (active)
+                Context.ActivateBehaviour(b);
+            else
+                Context.DeactivateBehaviour(b, objectDeactivated: true);
         }
         foreach (var child in Transform.Children.ToArray())
+        {
+            if (ActiveInHierarchy != active)
+                return;
             child.GameObject.RefreshActive();
+        }
     }
 
     private void CollectInChildren<T>(List<T> result, bool includeInactive) where T : class
