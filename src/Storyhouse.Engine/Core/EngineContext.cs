@@ -17,6 +17,8 @@ public sealed class EngineContext : IDisposable
     [ThreadStatic] private static EngineContext? t_current;
 
     private readonly List<EngineSystem> _systems = [];
+    // What the phases iterate: a system created inside a phase joins from the next one.
+    private EngineSystem[] _phaseSystems = [];
     private readonly BehaviourList _fixedUpdates = new();
     private readonly BehaviourList _updates = new();
     private readonly BehaviourList _lateUpdates = new();
@@ -105,6 +107,7 @@ public sealed class EngineContext : IDisposable
             return;
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _phaseSystems = _systems.ToArray();
         system.Attach(this);
     }
 
@@ -136,8 +139,17 @@ public sealed class EngineContext : IDisposable
                 Time.DeltaTime = step;
                 RunStarts();
                 Run(_fixedUpdates, static b => b.CallFixedUpdate());
-                foreach (var s in _systems)
-                    s.OnFixedStep(step);
+                foreach (var s in _phaseSystems)
+                {
+                    try
+                    {
+                        s.OnFixedStep(step);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e, s.GetType().Name);
+                    }
+                }
                 Time.FixedTime += step;
                 Time.InFixedStep = false;
             }
@@ -312,15 +324,15 @@ public sealed class EngineContext : IDisposable
 
     private void ForEachSystem(Action<EngineSystem> hook)
     {
-        for (var i = 0; i < _systems.Count; i++)
+        foreach (var s in _phaseSystems)
         {
             try
             {
-                hook(_systems[i]);
+                hook(s);
             }
             catch (Exception e)
             {
-                Log.Exception(e, _systems[i].GetType().Name);
+                Log.Exception(e, s.GetType().Name);
             }
         }
     }
@@ -441,7 +453,7 @@ public sealed class EngineContext : IDisposable
         if (IsDisposed)
             return;
         t_current = this;
-        foreach (var s in _systems)
+        foreach (var s in _phaseSystems)
         {
             try
             {

@@ -65,7 +65,20 @@ public sealed class SequenceRunner
             var s = _running[i];
             if (!s.IsRunning || s.Waiting is WaitEndOfFrame || s.LastStepFrame >= frame)
                 continue;
-            if (IsReady(s))
+            bool ready;
+            try
+            {
+                ready = IsReady(s);
+            }
+            catch (Exception e)
+            {
+                // A wait condition is game code: its fault ends this sequence, not the frame.
+                Diagnostics.Log.Exception(e, $"Sequence on '{s.Host.Name}' ({s.Host.GetType().Name}) failed in its wait");
+                s.Finish();
+                _hasFinished = true;
+                continue;
+            }
+            if (ready)
                 Step(s);
         }
     }
