@@ -23,7 +23,20 @@ public sealed class SceneLoadOperation : Core.SequenceWait
     {
         IsDone = true;
         Progress = 1f;
-        Completed?.Invoke(this);
+        if (Completed is null)
+            return;
+        // Handlers are game code: one that fails is logged and the others still run.
+        foreach (var handler in Completed.GetInvocationList())
+        {
+            try
+            {
+                ((Action<SceneLoadOperation>)handler)(this);
+            }
+            catch (Exception e)
+            {
+                Diagnostics.Log.Exception(e, $"{nameof(Completed)} of the load of '{SceneName}'");
+            }
+        }
     }
 
     internal override bool IsReady(Core.EngineTime time) => IsDone;

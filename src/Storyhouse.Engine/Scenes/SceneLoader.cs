@@ -8,6 +8,7 @@ namespace Storyhouse.Engine.Scenes;
 /// Loads scenes by name, one at a time: a load replaces every object except those marked to survive loads.
 /// A scene is the content file "Scenes/&lt;name&gt;.scene", or a builder registered in code. A load asked for
 /// outside a frame happens at once; inside a frame it happens at the end of that frame, after destruction.
+/// A load asked for by the hooks of a load or unload under way (outside a frame) follows once that one ends.
 /// </summary>
 public sealed class SceneLoader
 {
@@ -18,6 +19,7 @@ public sealed class SceneLoader
     private readonly List<SceneLoadOperation> _pending = [];
     private string? _pendingSync;
     private int _nextHandle = 1;
+    private bool _busy;
 
     internal SceneLoader(EngineContext context)
     {
@@ -46,10 +48,18 @@ public sealed class SceneLoader
     public void LoadScene(string name)
     {
         CheckExists(name);
-        if (_context.InFrame)
+        if (_context.InFrame || _busy)
+        {
             _pendingSync = name;
-        else
-            Load(name);
+            return;
+        }
+        Load(name);
+        // Hooks of that load may have asked for another.
+        while (!_context.InFrame && _pendingSync is { } next)
+        {
+            _pendingSync = null;
+            Load(next);
+        }
     }
 
     /// <summary>Starts a load that completes in a later frame, returning its operation.</summary>
@@ -93,9 +103,17 @@ public sealed class SceneLoader
 
     internal void UnloadAll()
     {
-        Unload(ActiveScene);
-        foreach (var root in Persistent.RootObjects.ToArray())
-            _context.DestroyImmediate(root);
+        _busy = true;
+        try
+        {
+            Unload(ActiveScene);
+            DestroyRoots(Persistent);
+        }
+        finally
+        {
+            _busy = false;
+            _pendingSync = null; // the engine is going away: nothing more to load
+        }
     }
 
     public GameObject? Find(string nameOrPath)
@@ -189,30 +207,74 @@ public sealed class SceneLoader
             asset = _context.Resources.Load<SceneAsset>(ScenePath(name))
                 ?? throw new ContentException(ScenePath(name) + SceneAsset.Extension, "$", $"there is no scene named '{name}'");
 
-        Unload(ActiveScene);
-        var scene = new Scene(name, _nextHandle++);
-        ActiveScene = scene;
-        if (builder is not null)
-            builder(scene);
-        else
-            asset!.Build(_context, scene);
-        _context.HierarchyVersion++;
-        Log.Info($"Scene loaded: {name}");
-        foreach (var s in _context.Systems)
-            s.OnSceneLoaded(scene);
-        SceneLoaded?.Invoke(scene);
+        var wasBusy = _busy;
+        _busy = true;
+        try
+        {
+            Unload(ActiveScene);
+            var scene = new Scene(name, _nextHandle++);
+            ActiveScene = scene;
+            if (builder is not null)
+                builder(scene);
+            else
+                asset!.Build(_context, scene);
+            _context.HierarchyVersion++;
+            Log.Info($"Scene loaded: {name}");
+            foreach (var s in _context.Systems.ToArray())
+                Notify(s.GetType().Name + ".OnSceneLoaded", () => s.OnSceneLoaded(scene));
+            Raise(SceneLoaded, scene, nameof(SceneLoaded));
+        }
+        finally
+        {
+            _busy = wasBusy;
+        }
     }
 
     private void Unload(Scene scene)
     {
         if (!scene.IsLoaded)
             return;
-        foreach (var s in _context.Systems)
-            s.OnSceneUnloading(scene);
-        foreach (var root in scene.RootObjects.ToArray())
-            _context.DestroyImmediate(root);
+        foreach (var s in _context.Systems.ToArray())
+            Notify(s.GetType().Name + ".OnSceneUnloading", () => s.OnSceneUnloading(scene));
+        DestroyRoots(scene);
         _context.FlushDestroyed();
         scene.IsLoaded = false;
-        SceneUnloaded?.Invoke(scene);
+        Raise(SceneUnloaded, scene, nameof(SceneUnloaded));
+    }
+
+    /// <summary>Destroys a scene's roots, and the ones their hooks create meanwhile (an effect spawned in OnDestroy).</summary>
+    private void DestroyRoots(Scene scene)
+    {
+        for (var round = 0; scene.RootObjects.Any(static r => !r.IsDestroyed); round++)
+        {
+            if (round == 100)
+            {
+                Log.Error($"Scene '{scene.Name}': destruction hooks keep creating objects; some are left behind");
+                return;
+            }
+            foreach (var root in scene.RootObjects.ToArray())
+                _context.DestroyImmediate(root);
+        }
+    }
+
+    // Handlers are game code: one that fails is logged and the others still hear of the change.
+    private static void Raise(Action<Scene>? handlers, Scene scene, string name)
+    {
+        if (handlers is null)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+            Notify(name, () => ((Action<Scene>)handler)(scene));
+    }
+
+    private static void Notify(string what, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, what);
+        }
     }
 }
