@@ -17,16 +17,15 @@ internal static class ObjectCloner
         var pairs = new List<(Component From, Component To)>();
         var copy = CreateCopy(context, original, map, pairs);
 
-        if (parent is null)
+        if (parent is null || worldPositionStays)
         {
+            // Start from the original's world placement; SetParent below keeps it under the new parent.
             copy.Transform.LocalPosition = original.Transform.Position;
             copy.Transform.LocalRotation = original.Transform.Rotation;
             copy.Transform.LocalScale = original.Transform.LossyScale;
         }
-        else
-        {
+        if (parent is not null)
             copy.Transform.SetParent(parent, worldPositionStays);
-        }
 
         foreach (var (from, to) in pairs)
         {

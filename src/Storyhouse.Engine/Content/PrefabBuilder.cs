@@ -40,8 +40,12 @@ internal static class PrefabBuilder
         }
         catch
         {
-            foreach (var go in result)
-                context.DestroyImmediate(go);
+            // Everything made so far goes, including the part-built tree of the object that failed.
+            foreach (var go in built.Values)
+            {
+                if (!go.IsDestroyed)
+                    context.DestroyImmediate(go);
+            }
             throw;
         }
 
@@ -102,7 +106,8 @@ internal static class PrefabBuilder
             }
             catch (Exception e) when (e is not ContentException)
             {
-                throw new ContentException(entry.File, entry.Location, $"could not add {entry.Type.Name}: {e.Message}", e);
+                var reason = (e as System.Reflection.TargetInvocationException)?.InnerException ?? e;
+                throw new ContentException(entry.File, entry.Location, $"could not add {entry.Type.Name}: {reason.Message}", e);
             }
             if (component is Behaviour b)
                 b.Enabled = entry.Enabled;
