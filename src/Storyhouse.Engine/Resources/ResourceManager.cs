@@ -56,6 +56,8 @@ public sealed class ResourceManager
     public Asset? Load(string path, Type type)
     {
         path = Normalize(path);
+        if (_cache.TryGetValue((path, type), out var exact))
+            return exact;
         foreach (var loader in _loaders)
         {
             if (!Serves(loader, type))
@@ -103,7 +105,17 @@ public sealed class ResourceManager
         asset.ResourcePath = path;
         if (asset.Name.Length == 0)
             asset.Name = path[(path.LastIndexOf('/') + 1)..];
-        _cache[(path, asset.GetType())] = asset;
+        // Keyed as the loader of its kind would key it, so loads by its own type or a base find it.
+        var keyType = asset.GetType();
+        foreach (var loader in _loaders)
+        {
+            if (loader.AssetType.IsAssignableFrom(asset.GetType()))
+            {
+                keyType = loader.AssetType;
+                break;
+            }
+        }
+        _cache[(path, keyType)] = asset;
     }
 
     /// <summary>
@@ -206,7 +218,14 @@ public sealed class ResourceManager
                 return;
         }
         var type = value.GetType();
-        if (type.IsValueType || !seen.Add(value))
+        if (type.IsValueType)
+        {
+            // A struct (a map's key-value pair, a tuple, a record entry) is a copy: walk its fields each time.
+            foreach (var field in AssetFields(type))
+                Mark(field.GetValue(value), used, seen);
+            return;
+        }
+        if (!seen.Add(value))
             return;
         if (value is IEnumerable items)
         {
@@ -234,18 +253,36 @@ public sealed class ResourceManager
         return result.ToArray();
     });
 
-    private static bool MayReachAsset(Type t)
+    private static bool MayReachAsset(Type t) => MayReachAsset(t, null);
+
+    private static bool MayReachAsset(Type t, HashSet<Type>? visiting)
     {
-        if (t.IsValueType || t.IsPointer || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t))
+        if (t.IsPointer || t.IsPrimitive || t.IsEnum || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t))
             return false;
         if (typeof(EngineObject).IsAssignableFrom(t) || typeof(EngineSystem).IsAssignableFrom(t))
             return false;
         if (t.IsArray)
-            return MayReachAsset(t.GetElementType()!);
-        if (t.IsGenericType && typeof(IEnumerable).IsAssignableFrom(t))
-            return t.GetGenericArguments().Any(MayReachAsset);
+            return MayReachAsset(t.GetElementType()!, visiting);
+        var framework = t.Namespace is not null && t.Namespace.StartsWith("System", StringComparison.Ordinal);
+        // Collections, key-value pairs, tuples and nullables hold what their type arguments can.
+        if (t.IsGenericType && (framework || typeof(IEnumerable).IsAssignableFrom(t)))
+            return t.GetGenericArguments().Any(a => MayReachAsset(a, visiting));
+        if (t.IsValueType)
+        {
+            if (framework)
+                return false; // vectors, dates, spans
+            visiting ??= [];
+            if (!visiting.Add(t))
+                return false;
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (MayReachAsset(f.FieldType, visiting))
+                    return true;
+            }
+            return false;
+        }
         // Framework types other than collections hold no game assets.
-        return t.Namespace is null || !t.Namespace.StartsWith("System", StringComparison.Ordinal) || t == typeof(object) || t.IsInterface;
+        return !framework || t == typeof(object) || t.IsInterface;
     }
 
     private static bool ElementsCannotHoldAssets(Type collection)
