@@ -94,9 +94,18 @@ public sealed class InputState
             _touches[id] = slot = new TouchSlot { Position = position, LastPosition = position };
         slot.Position = position;
         if (down && !slot.Down)
+        {
             slot.PressedPending = true;
+            slot.ReleasedAfterPress = false;
+        }
         if (!down && slot.Down)
-            slot.ReleasedPending = true;
+        {
+            // A release of the touch the last frame saw, or of one pressed since (a tap between two frames).
+            if (slot.PressedPending)
+                slot.ReleasedAfterPress = true;
+            else
+                slot.ReleasedPending = true;
+        }
         slot.Down = down;
     }
 
@@ -137,16 +146,23 @@ public sealed class InputState
             var slot = _touches[id];
             var delta = slot.Position - slot.LastPosition;
             TouchPhase? phase = null;
-            if (slot.PressedPending)
-                phase = TouchPhase.Began;
-            else if (slot.ReleasedPending)
+            // Edges between two frames show one per frame, in the order they happened: the end of the
+            // touch the last frame saw, then a new press, then that press's release.
+            if (slot.ReleasedPending)
+            {
                 phase = TouchPhase.Ended;
+                slot.ReleasedPending = false;
+            }
+            else if (slot.PressedPending)
+            {
+                phase = TouchPhase.Began;
+                delta = Vector2.Zero; // a finger id used again starts afresh, not with a jump
+                slot.PressedPending = false;
+                slot.ReleasedPending = slot.ReleasedAfterPress;
+                slot.ReleasedAfterPress = false;
+            }
             else if (slot.Down)
                 phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-            // A press and release between two frames still shows as a began touch this frame, ending next frame.
-            var releasedToo = slot.PressedPending && slot.ReleasedPending;
-            slot.PressedPending = false;
-            slot.ReleasedPending = releasedToo;
             slot.LastPosition = slot.Position;
             if (id == 0)
             {
@@ -173,5 +189,6 @@ public sealed class InputState
         public bool Down;
         public bool PressedPending;
         public bool ReleasedPending;
+        public bool ReleasedAfterPress;
     }
 }
