@@ -23,6 +23,7 @@ public sealed class SequenceHandle
 
     internal object? Waiting;
     internal long LastStepFrame;
+    internal double WaitDeadline;
 
     public void Stop() => Finish();
 

@@ -99,7 +99,7 @@ public sealed class SequenceRunner
     private bool IsReady(SequenceHandle s) => s.Waiting switch
     {
         null => true,
-        SequenceWait w => w.IsReady(_context.Time),
+        SequenceWait w => w.IsReady(_context.Time, s.WaitDeadline),
         SequenceHandle other => !other.IsRunning,
         _ => true,
     };
@@ -141,7 +141,7 @@ public sealed class SequenceRunner
                 case SequenceHandle:
                     continue;
                 case SequenceWait wait:
-                    wait.Begin(_context.Time);
+                    s.WaitDeadline = wait.Begin(_context.Time);
                     s.Waiting = wait;
                     return;
                 default:

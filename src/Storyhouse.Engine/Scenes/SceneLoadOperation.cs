@@ -39,5 +39,5 @@ public sealed class SceneLoadOperation : Core.SequenceWait
         }
     }
 
-    internal override bool IsReady(Core.EngineTime time) => IsDone;
+    internal override bool IsReady(Core.EngineTime time, double deadline) => IsDone;
 }
