@@ -37,7 +37,7 @@ public abstract class Behaviour : Component
                 return;
             _enabled = value;
             if (IsAttached && !IsDestroyed)
-                EngineContext.Current.OnBehaviourEnabledChanged(this);
+                GameObject.Context.OnBehaviourEnabledChanged(this);
         }
     }
 
@@ -92,18 +92,18 @@ public abstract class Behaviour : Component
     internal void CallOnDestroy() => OnDestroy();
 
     /// <summary>Starts a sequence hosted by this behaviour; its first step runs inside this call.</summary>
-    public SequenceHandle StartSequence(IEnumerator routine) => EngineContext.Current.Sequences.Start(this, routine, null);
+    public SequenceHandle StartSequence(IEnumerator routine) => Engine.Sequences.Start(this, routine, null);
 
     public void StopSequence(SequenceHandle? handle) => handle?.Stop();
 
-    public void StopAllSequences() => EngineContext.Current.Sequences.StopAll(this);
+    public void StopAllSequences() => Engine.Sequences.StopAll(this);
 
     /// <summary>Calls the named method of this behaviour after <paramref name="delay"/> game seconds.</summary>
     public void Invoke(string method, float delay)
     {
         var target = MessageDispatcher.Find(GetType(), method)
             ?? throw new MissingMethodException(GetType().Name, method);
-        EngineContext.Current.Sequences.Start(this, InvokeLater(target, delay), method);
+        Engine.Sequences.Start(this, InvokeLater(target, delay), method);
     }
 
     /// <summary>Calls the named method after <paramref name="delay"/> and then every <paramref name="interval"/> game seconds.</summary>
@@ -113,12 +113,12 @@ public abstract class Behaviour : Component
             throw new ArgumentOutOfRangeException(nameof(interval), interval, "a repeat interval must be above 0");
         var target = MessageDispatcher.Find(GetType(), method)
             ?? throw new MissingMethodException(GetType().Name, method);
-        EngineContext.Current.Sequences.Start(this, InvokeRepeatedly(target, delay, interval), method);
+        Engine.Sequences.Start(this, InvokeRepeatedly(target, delay, interval), method);
     }
 
-    public void CancelInvoke() => EngineContext.Current.Sequences.StopTagged(this, null);
+    public void CancelInvoke() => Engine.Sequences.StopTagged(this, null);
 
-    public void CancelInvoke(string method) => EngineContext.Current.Sequences.StopTagged(this, method);
+    public void CancelInvoke(string method) => Engine.Sequences.StopTagged(this, method);
 
     public bool IsInvoking(string method) => Sequences?.Any(s => s.IsRunning && s.Tag == method) ?? false;
 

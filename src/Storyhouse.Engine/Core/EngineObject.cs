@@ -24,12 +24,12 @@ public abstract class EngineObject
     {
         if (obj is null || obj.IsDestroyed)
             return;
-        EngineContext.Current.Destroy(obj, delay);
+        obj.Engine.Destroy(obj, delay);
     }
 
     /// <summary>Copies an object and its whole hierarchy, or builds a prefab, and runs the copies' creation hooks.</summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false) =>
-        EngineContext.Current.Instantiate(original, parent, worldPositionStays);
+        original.Context.Instantiate(original, parent, worldPositionStays);
 
     public static GameObject Instantiate(Content.Prefab prefab, Transform? parent = null, bool worldPositionStays = false) =>
         EngineContext.Current.Instantiate(prefab, parent, worldPositionStays);
@@ -37,7 +37,7 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false)
         where T : Component
     {
-        var copy = EngineContext.Current.Instantiate(original.GameObject, parent, worldPositionStays);
+        var copy = original.GameObject.Context.Instantiate(original.GameObject, parent, worldPositionStays);
         var index = original.GameObject.IndexOfComponent(original);
         return (T)copy.ComponentAt(index);
     }
@@ -51,8 +51,16 @@ public abstract class EngineObject
             Component c => c.GameObject,
             _ => throw new ArgumentException("only objects and components can survive scene loads", nameof(obj)),
         };
-        EngineContext.Current.Scenes.MarkPersistent(go.Transform.Root.GameObject);
+        go.Context.Scenes.MarkPersistent(go.Transform.Root.GameObject);
     }
+
+    /// <summary>The engine the object lives in, whichever engine the thread's facades point at.</summary>
+    private protected EngineContext Engine => this switch
+    {
+        GameObject g => g.Context,
+        Component { IsAttached: true } c => c.GameObject.Context,
+        _ => EngineContext.Current,
+    };
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
