@@ -358,7 +358,8 @@ public sealed class EngineContext : IDisposable
         if (go.IsDestroyed)
             return;
         go.IsDestroying = true;
-        // Disable hooks for the whole subtree first, then destroy hooks, as a scene unload would.
+        // This object is disabled first; each child then goes through its own disable and destroy hooks;
+        // this object's destroy hooks run last, so a parent can still reach its children in OnDisable.
         foreach (var c in go.Components.ToArray())
         {
             if (c is Behaviour b)
