@@ -45,6 +45,7 @@ public sealed class InputState
 {
     private readonly Dictionary<int, TouchSlot> _touches = [];
     private readonly List<int> _ids = [];
+    private int? _primary;
     private readonly List<Touch> _frameTouches = [];
     private readonly HashSet<Key> _held = [];
     private readonly HashSet<Key> _pressedPending = [];
@@ -171,8 +172,22 @@ public sealed class InputState
                 MouseReleasedThisFrame = phase == TouchPhase.Ended;
                 MouseHeld = phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
             }
-            if (phase is { } p && (MultiTouchEnabled || _frameTouches.Count == 0))
+            if (phase is not { } p)
+                continue;
+            if (MultiTouchEnabled)
+            {
                 _frameTouches.Add(new Touch(id, slot.Position, delta, p));
+                continue;
+            }
+            // One finger only: the one that went down first keeps the pointer until it lifts; others are ignored.
+            if (_primary is null && p == TouchPhase.Began)
+                _primary = id;
+            if (_primary == id)
+            {
+                _frameTouches.Add(new Touch(id, slot.Position, delta, p));
+                if (p is TouchPhase.Ended or TouchPhase.Canceled)
+                    _primary = null;
+            }
         }
         if (!_touches.ContainsKey(0))
         {

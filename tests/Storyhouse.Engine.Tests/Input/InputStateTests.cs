@@ -84,4 +84,27 @@ public sealed class InputStateTests
         Assert.True(input.MousePressedThisFrame);
         Assert.True(input.MouseHeld);
     }
+
+    [Fact]
+    public void With_multi_touch_off_the_first_finger_down_keeps_the_pointer_until_it_lifts()
+    {
+        var input = new InputState { MultiTouchEnabled = false };
+        string Seen()
+        {
+            input.BeginFrame();
+            return string.Join(",", input.Touches.Select(t => $"{t.FingerId}:{t.Phase}"));
+        }
+
+        input.SetPointer(1, new Vector2(10, 10), down: true);
+        Assert.Equal("1:Began", Seen());
+        input.SetPointer(0, new Vector2(50, 50), down: true); // a lower id arriving later does not take over
+        Assert.Equal("1:Stationary", Seen());
+        input.SetPointer(1, new Vector2(10, 10), down: false);
+        Assert.Equal("1:Ended", Seen());
+        Assert.Equal("", Seen()); // the other finger was never the pointer
+        input.SetPointer(0, new Vector2(50, 50), down: false);
+        Seen();
+        input.SetPointer(0, new Vector2(60, 60), down: true);
+        Assert.Equal("0:Began", Seen());
+    }
 }
