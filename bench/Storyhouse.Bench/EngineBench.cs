@@ -43,6 +43,18 @@ public class EngineBench
     [Benchmark]
     public void Frame2000Behaviours() => _host.Engine.RunFrame(1f / 60f);
 
+    /// <summary>Creating 5,000 objects with a behaviour and destroying them all in one frame (a big scene's unload).</summary>
+    [Benchmark]
+    public void CreateAndDestroy5000()
+    {
+        var objects = new GameObject[5000];
+        for (var i = 0; i < objects.Length; i++)
+            (objects[i] = new GameObject("t")).AddComponent<Spinner>();
+        foreach (var go in objects)
+            EngineObject.Destroy(go);
+        _host.Engine.RunFrame(1f / 60f);
+    }
+
     [Benchmark]
     public int LoadPrefab500Objects()
     {

@@ -27,6 +27,7 @@ public abstract class Behaviour : Component
     internal bool EnableCalled;
     internal bool StartQueued;
     internal List<SequenceHandle>? Sequences;
+    internal readonly int[] ListSlots = [-1, -1, -1];
 
     public bool Enabled
     {

@@ -4,7 +4,8 @@ namespace Storyhouse.Engine.Core;
 /// The behaviours that receive one frame hook. Adding during a pass appends past the pass's end; removing
 /// clears the slot, and the list closes its gaps once no pass is running.
 /// </summary>
-internal sealed class BehaviourList
+/// <param name="slot">Which of the behaviour's <see cref="Behaviour.ListSlots"/> holds its position here.</param>
+internal sealed class BehaviourList(int slot)
 {
     private Behaviour?[] _items = new Behaviour?[64];
     private int _count;
@@ -18,14 +19,17 @@ internal sealed class BehaviourList
     {
         if (_count == _items.Length)
             Array.Resize(ref _items, _items.Length * 2);
+        b.ListSlots[slot] = _count;
         _items[_count++] = b;
     }
 
     public void Remove(Behaviour b)
     {
-        var i = Array.IndexOf(_items, b, 0, _count);
-        if (i < 0)
+        // The behaviour remembers its position, so removing is not a search (unloading big scenes stays linear).
+        var i = b.ListSlots[slot];
+        if (i < 0 || i >= _count || _items[i] != b)
             return;
+        b.ListSlots[slot] = -1;
         _items[i] = null;
         _holes++;
     }
@@ -38,7 +42,10 @@ internal sealed class BehaviourList
         for (var r = 0; r < _count; r++)
         {
             if (_items[r] is { } b)
+            {
+                b.ListSlots[slot] = w;
                 _items[w++] = b;
+            }
         }
         Array.Clear(_items, w, _count - w);
         _count = w;

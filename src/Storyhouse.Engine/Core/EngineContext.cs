@@ -19,9 +19,9 @@ public sealed class EngineContext : IDisposable
     private readonly List<EngineSystem> _systems = [];
     // What the phases iterate: a system created inside a phase joins from the next one.
     private EngineSystem[] _phaseSystems = [];
-    private readonly BehaviourList _fixedUpdates = new();
-    private readonly BehaviourList _updates = new();
-    private readonly BehaviourList _lateUpdates = new();
+    private readonly BehaviourList _fixedUpdates = new(0);
+    private readonly BehaviourList _updates = new(1);
+    private readonly BehaviourList _lateUpdates = new(2);
     private readonly List<Behaviour> _startQueue = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<(double Due, EngineObject Target)> _delayedDestroys = [];

@@ -6,6 +6,8 @@ namespace Storyhouse.Engine.Scenes;
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = [];
+    private readonly HashSet<GameObject> _members = [];
+    private readonly HashSet<GameObject> _leaving = [];
 
     internal Scene(string name, int handle)
     {
@@ -20,23 +22,56 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
-    public IReadOnlyList<GameObject> RootObjects => _roots;
+    public IReadOnlyList<GameObject> RootObjects
+    {
+        get
+        {
+            SettleRemovals();
+            return _roots;
+        }
+    }
 
     internal void AddRoot(GameObject go)
     {
-        if (!_roots.Contains(go))
+        if (_leaving.Remove(go))
+        {
+            // Removed and added back before the list settled: it goes to the end, as a fresh add would.
+            _members.Add(go);
+            _roots.Remove(go);
+            _roots.Add(go);
+            return;
+        }
+        if (_members.Add(go))
             _roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    // Removal is settled lazily so destroying thousands of roots in one frame stays linear.
+    internal void RemoveRoot(GameObject go)
+    {
+        if (_members.Remove(go))
+            _leaving.Add(go);
+    }
 
-    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+    internal int RootIndexOf(GameObject go)
+    {
+        SettleRemovals();
+        return _roots.IndexOf(go);
+    }
 
     internal void SetRootIndex(GameObject go, int index)
     {
+        SettleRemovals();
         if (!_roots.Remove(go))
             return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+    }
+
+    private void SettleRemovals()
+    {
+        if (_leaving.Count == 0)
+            return;
+        _roots.RemoveAll(_leaving.Contains);
+        _leaving.Clear();
     }
 
     public override string ToString() => Name;
