@@ -61,11 +61,9 @@ public sealed class AnimationCurve : IContentReadable
 
     public float Evaluate(float time)
     {
+        if (Trivial(time, out var single))
+            return single;
         var n = keys.Length;
-        if (n == 0)
-            return 0f;
-        if (n == 1 || float.IsNaN(time))
-            return keys[0].value;
         time = Wrap(time);
         var i = Segment(time);
         if (i < 0)
@@ -90,14 +88,17 @@ public sealed class AnimationCurve : IContentReadable
     /// <summary>The value of the last key at or before the (wrapped) time: for switches and counters, which do not blend.</summary>
     public float EvaluateStepped(float time)
     {
-        var n = keys.Length;
-        if (n == 0)
-            return 0f;
-        if (n == 1 || float.IsNaN(time))
-            return keys[0].value;
-        time = Wrap(time);
-        var i = Segment(time);
+        if (Trivial(time, out var single))
+            return single;
+        var i = Segment(Wrap(time));
         return keys[Math.Max(i, 0)].value;
+    }
+
+    /// <summary>No keys (0), one key, or a time that is not a number (the first key): nothing to look up.</summary>
+    private bool Trivial(float time, out float value)
+    {
+        value = keys.Length == 0 ? 0f : keys[0].value;
+        return keys.Length <= 1 || float.IsNaN(time);
     }
 
     /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>

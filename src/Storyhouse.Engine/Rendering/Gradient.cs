@@ -60,43 +60,49 @@ public sealed class Gradient
 
     private Color EvaluateColor(float t)
     {
-        var keys = ColorKeys;
-        if (keys.Length == 0)
-            return Color.White;
-        if (t <= keys[0].Time)
-            return keys[0].Color;
-        for (var i = 1; i < keys.Length; i++)
+        var (a, b, f) = Locate(ColorKeys, static k => k.Time, t);
+        return f switch
         {
-            if (t > keys[i].Time)
-                continue;
-            var a = keys[i - 1];
-            var b = keys[i];
-            if (Mode == GradientMode.Fixed)
-                return t < b.Time ? a.Color : b.Color;
-            var span = b.Time - a.Time;
-            return Color.Lerp(a.Color, b.Color, span <= 0f ? 1f : (t - a.Time) / span);
-        }
-        return keys[^1].Color;
+            < 0f => Color.White,
+            0f => ColorKeys[a].Color,
+            1f => ColorKeys[b].Color,
+            _ => Color.Lerp(ColorKeys[a].Color, ColorKeys[b].Color, f),
+        };
     }
 
     private float EvaluateAlpha(float t)
     {
-        var keys = AlphaKeys;
+        var (a, b, f) = Locate(AlphaKeys, static k => k.Time, t);
+        return f switch
+        {
+            < 0f => 1f,
+            0f => AlphaKeys[a].Alpha,
+            1f => AlphaKeys[b].Alpha,
+            _ => AlphaKeys[a].Alpha + (AlphaKeys[b].Alpha - AlphaKeys[a].Alpha) * f,
+        };
+    }
+
+    /// <summary>
+    /// The two keys around <paramref name="t"/> and how far between them it lies (0 = first, 1 = second);
+    /// end keys hold outside the range, fixed mode snaps; a negative fraction means there are no keys.
+    /// </summary>
+    private (int A, int B, float Fraction) Locate<TKey>(TKey[] keys, Func<TKey, float> timeOf, float t)
+    {
         if (keys.Length == 0)
-            return 1f;
-        if (t <= keys[0].Time)
-            return keys[0].Alpha;
+            return (0, 0, -1f);
+        if (t <= timeOf(keys[0]))
+            return (0, 0, 0f);
         for (var i = 1; i < keys.Length; i++)
         {
-            if (t > keys[i].Time)
+            var bt = timeOf(keys[i]);
+            if (t > bt)
                 continue;
-            var a = keys[i - 1];
-            var b = keys[i];
+            var at = timeOf(keys[i - 1]);
             if (Mode == GradientMode.Fixed)
-                return t < b.Time ? a.Alpha : b.Alpha;
-            var span = b.Time - a.Time;
-            return a.Alpha + (b.Alpha - a.Alpha) * (span <= 0f ? 1f : (t - a.Time) / span);
+                return (i - 1, i, t < bt ? 0f : 1f);
+            var span = bt - at;
+            return (i - 1, i, span <= 0f ? 1f : (t - at) / span);
         }
-        return keys[^1].Alpha;
+        return (keys.Length - 1, keys.Length - 1, 0f);
     }
 }
