@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Storyhouse.Engine.Animation;
+using Storyhouse.Engine.Animations;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
 using Storyhouse.Engine.Story;
@@ -36,7 +36,7 @@ public class AnimationBench
         {
             var go = new GameObject("a" + i);
             go.AddComponent<Receiver>();
-            var player = go.AddComponent<Storyhouse.Engine.Animation.Animation>();
+            var player = go.AddComponent<Storyhouse.Engine.Animations.Animation>();
             player.AddClip(clip, "swing");
             player.Play("swing");
         }

@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
-using Storyhouse.Game;
+using Storyhouse.Game.Core;
 using Storyhouse.Game.Audio;
 using Storyhouse.Platform;
 

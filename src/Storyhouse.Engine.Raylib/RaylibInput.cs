@@ -10,6 +10,7 @@ internal static class RaylibInput
 {
     private static readonly (Key To, KeyboardKey[] From)[] s_keys = BuildKeys();
 
+    /// <param name="input">The engine's input state, filled for the coming frame.</param>
     /// <param name="box">Where the canvas sits in the window, in the window's (mouse) coordinates.</param>
     public static void Poll(InputState input, Letterbox box)
     {

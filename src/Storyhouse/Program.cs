@@ -6,7 +6,7 @@ using Storyhouse.Engine.Hosting;
 using Storyhouse.Engine.Raylib;
 using Storyhouse.Engine.Raylib.Audio;
 using Storyhouse.Engine.Storage;
-using Storyhouse.Game;
+using Storyhouse.Game.Core;
 using Storyhouse.Platform;
 
 namespace Storyhouse;

@@ -10,7 +10,9 @@ namespace Storyhouse.Engine.Raylib.Audio;
 /// <summary>Picks the audio device a desktop run uses.</summary>
 public static unsafe class AudioDevices
 {
+#pragma warning disable IDE1006 // thread statics carry t_, which no naming rule can select
     [ThreadStatic] private static List<(int Level, string Text)>? t_initLines;
+#pragma warning restore IDE1006
 
     /// <summary>
     /// raylib's device when it opens a real playback device, otherwise the silent one; logs

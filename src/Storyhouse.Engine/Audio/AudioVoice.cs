@@ -1,16 +1,5 @@
 namespace Storyhouse.Engine.Audio;
 
-public enum VoiceState
-{
-    /// <summary>Not playing; free for reuse.</summary>
-    Idle,
-
-    /// <summary>Playing, or waiting for its start delay to pass.</summary>
-    Playing,
-
-    Paused,
-}
-
 /// <summary>
 /// One clip playing on a source: the source's own playback or one of its one-shots. The audio system keeps
 /// the voice's clock (real time, frozen while the listener is paused); a device only renders it. Voices are

@@ -53,9 +53,9 @@ public static class WavDecoder
 
     private static void ReadFormat(ReadOnlySpan<byte> fmt, string file, int pos, out int channels, out int frequency, out int bits)
     {
-        const string where = "the 'fmt ' chunk";
+        const string Where = "the 'fmt ' chunk";
         if (fmt.Length < 16)
-            throw Fault(file, pos, where, $"is {fmt.Length} bytes long; a PCM format needs 16");
+            throw Fault(file, pos, Where, $"is {fmt.Length} bytes long; a PCM format needs 16");
         int format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
         channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
         var rate = BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]);
@@ -64,15 +64,15 @@ public static class WavDecoder
         if (format == FormatExtensible && fmt.Length >= 26)
             format = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]); // the sub-format GUID starts with the format code
         if (format != FormatPcm)
-            throw Fault(file, pos, where, $"names sample format {format}; only integer PCM (1) is supported");
+            throw Fault(file, pos, Where, $"names sample format {format}; only integer PCM (1) is supported");
         if (channels is not (1 or 2))
-            throw Fault(file, pos, where, $"has {channels} channels; only mono and stereo are supported");
+            throw Fault(file, pos, Where, $"has {channels} channels; only mono and stereo are supported");
         if (bits is not (8 or 16))
-            throw Fault(file, pos, where, $"has {bits}-bit samples; only 8 and 16 bits are supported");
+            throw Fault(file, pos, Where, $"has {bits}-bit samples; only 8 and 16 bits are supported");
         if (rate is 0 or > 384_000)
-            throw Fault(file, pos, where, $"has a sample rate of {rate} Hz");
+            throw Fault(file, pos, Where, $"has a sample rate of {rate} Hz");
         if (blockAlign != channels * bits / 8)
-            throw Fault(file, pos, where, $"says a frame is {blockAlign} bytes, but {channels} channel(s) of {bits} bits make {channels * bits / 8}");
+            throw Fault(file, pos, Where, $"says a frame is {blockAlign} bytes, but {channels} channel(s) of {bits} bits make {channels * bits / 8}");
         frequency = (int)rate;
     }
 

@@ -5,12 +5,6 @@ using Storyhouse.Engine.Hosting;
 
 namespace Storyhouse.Engine.Content;
 
-/// <summary>One fault found in content.</summary>
-public readonly record struct ContentFault(string File, string Location, string Reason)
-{
-    public override string ToString() => $"{File}: at {Location}: {Reason}";
-}
-
 /// <summary>
 /// Loads every file of a content folder the way the game would (scenes, prefabs, data assets, pictures,
 /// clips, anything a loader is registered for; other JSON is parsed) and reports every fault with file,

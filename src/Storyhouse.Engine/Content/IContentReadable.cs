@@ -7,7 +7,7 @@ namespace Storyhouse.Engine.Content;
 /// list of keys, a graph whose nodes refer to each other by id. <see cref="ValueReader"/> creates the
 /// instance with its parameterless constructor and hands it the JSON value (never JSON null, which reads as
 /// null or the default). Faults are <see cref="ContentException"/>s through <see cref="ValueReader.Fault"/>,
-/// naming <paramref name="location"/> or a place below it.
+/// naming the location it is given or a place below it.
 /// </summary>
 public interface IContentReadable
 {

@@ -5,9 +5,3 @@ namespace Storyhouse.Engine.Content;
 public sealed class SerializeFieldAttribute : Attribute
 {
 }
-
-/// <summary>Keeps a public field or property out of content files and JSON records.</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class NotSerializedAttribute : Attribute
-{
-}

@@ -55,10 +55,3 @@ public abstract class Component : EngineObject
     {
     }
 }
-
-/// <summary>Adds the listed components to an object before this one, when they are missing.</summary>
-[AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
-public sealed class RequireComponentAttribute(Type required) : Attribute
-{
-    public Type Required { get; } = required;
-}

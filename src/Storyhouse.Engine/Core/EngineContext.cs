@@ -14,7 +14,9 @@ namespace Storyhouse.Engine.Core;
 /// </summary>
 public sealed class EngineContext : IDisposable
 {
+#pragma warning disable IDE1006 // thread statics carry t_, which no naming rule can select
     [ThreadStatic] private static EngineContext? t_current;
+#pragma warning restore IDE1006
 
     private readonly List<EngineSystem> _systems = [];
     // What the phases iterate: a system created inside a phase joins from the next one.

@@ -20,6 +20,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
     }
 
+    /// <param name="filePath">The log file; the previous run's file is kept beside it.</param>
     /// <param name="now">The clock stamped on each line.</param>
     public FileLogSink(string filePath, Func<DateTime> now)
     {

@@ -1,18 +1,5 @@
 namespace Storyhouse.Engine.Diagnostics;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-/// <summary>Receives every log line. Implementations must be cheap and never throw.</summary>
-public interface ILogSink
-{
-    void Write(LogLevel level, string message);
-}
-
 /// <summary>
 /// The engine log. Lines are plain text; colour mark-up inside a message ("&lt;color=red&gt;") is kept as
 /// written so the developer console and the log file show the same line. Process-wide sinks (console, log
@@ -23,7 +10,9 @@ public static class Log
     private static readonly object s_gate = new();
     private static ILogSink[] s_sinks = [];
 
+#pragma warning disable IDE1006 // thread statics carry t_, which no naming rule can select
     [ThreadStatic] private static List<ILogSink>? t_sinks;
+#pragma warning restore IDE1006
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 

@@ -2,40 +2,6 @@ using System.Numerics;
 
 namespace Storyhouse.Engine.Input;
 
-public enum TouchPhase
-{
-    Began,
-    Moved,
-    Stationary,
-    Ended,
-    Canceled,
-}
-
-/// <summary>One finger (or the mouse, which is touch 0) in screen pixels, origin bottom-left, y up.</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
-
-/// <summary>The keys the game and its tools read.</summary>
-public enum Key
-{
-    None,
-    Escape,
-    Enter,
-    Space,
-    Backspace,
-    Tab,
-    Left,
-    Right,
-    Up,
-    Down,
-    F1,
-    F2,
-    F3,
-    F11,
-    F12,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
-}
-
 /// <summary>
 /// The input of the current frame as the host delivered it: pointers (touches, the mouse as touch 0), keys
 /// and typed text. Hosts call the <c>Set</c>/<c>Press</c> methods before a frame; the engine turns edges into

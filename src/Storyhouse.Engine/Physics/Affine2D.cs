@@ -33,8 +33,8 @@ internal readonly record struct Affine2D(float M11, float M12, float M21, float 
 
     public bool NearlyEquals(Affine2D o)
     {
-        const float e = 1e-5f;
-        return MathF.Abs(M11 - o.M11) <= e && MathF.Abs(M12 - o.M12) <= e && MathF.Abs(M21 - o.M21) <= e
-            && MathF.Abs(M22 - o.M22) <= e && MathF.Abs(Tx - o.Tx) <= e && MathF.Abs(Ty - o.Ty) <= e;
+        const float Eps = 1e-5f;
+        return MathF.Abs(M11 - o.M11) <= Eps && MathF.Abs(M12 - o.M12) <= Eps && MathF.Abs(M21 - o.M21) <= Eps
+            && MathF.Abs(M22 - o.M22) <= Eps && MathF.Abs(Tx - o.Tx) <= Eps && MathF.Abs(Ty - o.Ty) <= Eps;
     }
 }

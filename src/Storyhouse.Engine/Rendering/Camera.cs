@@ -3,13 +3,6 @@ using Storyhouse.Engine.Core;
 
 namespace Storyhouse.Engine.Rendering;
 
-public enum CameraClearFlags
-{
-    SolidColor,
-    /// <summary>Draws over what earlier cameras drew.</summary>
-    Nothing,
-}
-
 /// <summary>
 /// A camera looking along its object's +Z (place it at negative Z to see the scene). Orthographic by default:
 /// <see cref="OrthographicSize"/> is half the view height in world units. Screen points are pixels with the

@@ -1,27 +1,5 @@
 namespace Storyhouse.Engine.Rendering;
 
-public enum GradientMode
-{
-    /// <summary>Colours blend linearly between keys.</summary>
-    Blend,
-    /// <summary>Each key's colour holds until the next key.</summary>
-    Fixed,
-}
-
-/// <summary>A colour key of a <see cref="Gradient"/>: colour at a time 0..1 (alpha comes from the alpha keys).</summary>
-public struct GradientColorKey(Color color, float time)
-{
-    public Color Color = color;
-    public float Time = time;
-}
-
-/// <summary>An alpha key of a <see cref="Gradient"/>.</summary>
-public struct GradientAlphaKey(float alpha, float time)
-{
-    public float Alpha = alpha;
-    public float Time = time;
-}
-
 /// <summary>
 /// Colour over 0..1 from colour keys and separate alpha keys, as line renderers use it along their length.
 /// Without keys it is opaque white; before the first key and after the last the end keys hold.

@@ -15,19 +15,3 @@ public interface IGraphicsDevice
     /// <summary>Whether the shader can draw here; a device that compiles shaders compiles it now to answer.</summary>
     bool Supports(Shader shader) => shader.IsSupported;
 }
-
-/// <summary>The headless device: keeps what the last frame asked to draw.</summary>
-public sealed class RecordingGraphicsDevice : IGraphicsDevice
-{
-    public DrawList? LastFrame { get; private set; }
-
-    public int FramesRendered { get; private set; }
-
-    public void Render(DrawList frame)
-    {
-        LastFrame = frame;
-        FramesRendered++;
-    }
-
-    public PixelImage? CaptureLastFrame() => null;
-}

@@ -3,14 +3,6 @@ using Storyhouse.Engine.Core;
 
 namespace Storyhouse.Engine.Rendering;
 
-/// <summary>What a renderer needs while it emits its geometry.</summary>
-public readonly struct RenderContext(DrawList list, Camera camera)
-{
-    public DrawList List { get; } = list;
-
-    public Camera Camera { get; } = camera;
-}
-
 /// <summary>
 /// Base of everything drawn by cameras: sprites, lines, meshes. Renderers register with the render system
 /// while enabled on an active object; each frame, cameras that see the object's layer ask them, sorted by

@@ -48,7 +48,7 @@ public sealed class Shader : Asset
     public bool IsSupported => !IsMissing && Problem is null;
 
     /// <summary>The device's compiled program; only the device reads or writes it.</summary>
-    public object? DeviceData { get; set; }
+    internal object? DeviceData { get; set; }
 
     public static bool IsBuiltInName(string name) => Array.IndexOf(s_builtIn, name) >= 0;
 
@@ -83,7 +83,7 @@ public sealed class Shader : Asset
     }
 
     /// <summary>For the device: the shader failed to compile or link.</summary>
-    public void ReportProblem(string problem) => Problem = problem;
+    internal void ReportProblem(string problem) => Problem = problem;
 
     /// <summary>Called when the shader is released so the device can free its program.</summary>
     public static event Action<Shader>? Released;

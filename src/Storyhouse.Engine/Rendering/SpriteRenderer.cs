@@ -2,24 +2,6 @@ using System.Numerics;
 
 namespace Storyhouse.Engine.Rendering;
 
-public enum SpriteDrawMode
-{
-    /// <summary>The sprite stretched over the draw size.</summary>
-    Simple,
-    /// <summary>Nine-slice: the sprite's borders keep their size, the middle stretches.</summary>
-    Sliced,
-    /// <summary>The sprite repeated at its own size over the draw size, from the bottom-left corner.</summary>
-    Tiled,
-}
-
-/// <summary>How a sprite reacts to sprite masks.</summary>
-public enum SpriteMaskInteraction
-{
-    None,
-    VisibleInsideMask,
-    VisibleOutsideMask,
-}
-
 /// <summary>Draws a sprite at its object's placement, tinted, optionally flipped, at the sprite's size or a given draw size.</summary>
 public sealed class SpriteRenderer : Renderer
 {

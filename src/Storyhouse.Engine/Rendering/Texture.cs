@@ -2,18 +2,6 @@ using Storyhouse.Engine.Resources;
 
 namespace Storyhouse.Engine.Rendering;
 
-public enum FilterMode
-{
-    Bilinear,
-    Point,
-}
-
-public enum TextureWrapMode
-{
-    Clamp,
-    Repeat,
-}
-
 /// <summary>
 /// Something a draw can sample. The graphics device keeps its own copy (<see cref="DeviceData"/>) and
 /// re-uploads when <see cref="Version"/> moved past what it uploaded.
@@ -29,7 +17,7 @@ public abstract class Texture : Asset
     public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
 
     /// <summary>The device's handle for this texture; only the device reads or writes it.</summary>
-    public object? DeviceData { get; set; }
+    internal object? DeviceData { get; set; }
 
     /// <summary>Bumped by every change the device must upload.</summary>
     public int Version { get; protected set; }

@@ -49,7 +49,7 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>For the device: what changed since the last upload. Clears the record.</summary>
-    public (bool All, IReadOnlyList<RectInt> Rects) TakeChanges()
+    internal (bool All, IReadOnlyList<RectInt> Rects) TakeChanges()
     {
         var all = _allDirty;
         var rects = _dirty.ToArray();

@@ -35,11 +35,3 @@ public abstract class Asset
 
     public override string ToString() => $"{GetType().Name} '{ResourcePath}'";
 }
-
-/// <summary>Plain text content (".txt", ".json", ".csv").</summary>
-public sealed class TextAsset : Asset
-{
-    public string Text { get; init; } = "";
-
-    public override bool Pinned => true;
-}

@@ -31,7 +31,7 @@ public sealed class ResourceManager
         RegisterLoader(new TextAssetLoader(".txt"));
         RegisterLoader(new TextAssetLoader(".json"));
         RegisterLoader(new TextAssetLoader(".csv"));
-        RegisterLoader(new Text.FontLoader());
+        RegisterLoader(new Typography.FontLoader());
         foreach (var loader in AssetLoaders.CreateDefaults())
             RegisterLoader(loader);
     }

@@ -20,6 +20,10 @@ public static class DataFolder
             Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
 
     /// <summary>The same resolution with the environment passed in, so every platform's rule can be tested anywhere.</summary>
+    /// <param name="overrideDir">The folder given on the command line, if any.</param>
+    /// <param name="platform">The operating system whose rule applies.</param>
+    /// <param name="getenv">Reads an environment variable.</param>
+    /// <param name="homeDir">The user's home folder.</param>
     /// <param name="localAppData">The per-user local application data folder (used on Windows).</param>
     public static string Resolve(
         string? overrideDir,

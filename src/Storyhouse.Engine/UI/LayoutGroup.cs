@@ -1,6 +1,6 @@
 using System.Numerics;
 using Storyhouse.Engine.Core;
-using Storyhouse.Engine.Text;
+using Storyhouse.Engine.Typography;
 
 namespace Storyhouse.Engine.UI;
 

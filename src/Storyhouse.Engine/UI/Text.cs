@@ -1,7 +1,7 @@
 using System.Numerics;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Rendering;
-using Storyhouse.Engine.Text;
+using Storyhouse.Engine.Typography;
 
 namespace Storyhouse.Engine.UI;
 
@@ -50,7 +50,7 @@ public sealed class Text : Graphic, ILayoutElement
         set => SetField(ref _value, value ?? "");
     }
 
-    /// <summary>The font chain; null uses <see cref="Text.Font.Default"/>.</summary>
+    /// <summary>The font chain; null uses <see cref="Typography.Font.Default"/>.</summary>
     public Font? Font
     {
         get => _font;
@@ -129,7 +129,7 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get
         {
-            var font = _font ?? Storyhouse.Engine.Text.Font.Default;
+            var font = _font ?? Storyhouse.Engine.Typography.Font.Default;
             return _fontStyle == FontStyle.Normal
                 ? font
                 : font.WithStyle(_fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic, _fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic);

@@ -60,7 +60,9 @@ public sealed class Probe : Behaviour
     public Transform? targetTransform;
     public Probe? partner;
     public CatalogueEntry? entry;
+#pragma warning disable IDE1006 // a private serialized field, named as content names it
     [SerializeField] private int hidden = -1;
+#pragma warning restore IDE1006
 
     public int Hidden => hidden;
 

@@ -1,9 +1,9 @@
-using Storyhouse.Engine.Animation;
+using Storyhouse.Engine.Animations;
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
 using Storyhouse.Engine.Story;
-using Storyhouse.Engine.Tests.Animation;
+using Storyhouse.Engine.Tests.Animations;
 
 namespace Storyhouse.Engine.Tests.Story;
 

@@ -3,7 +3,7 @@ using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Hosting;
 using Storyhouse.Engine.Story;
-using Storyhouse.Engine.Tests.Animation;
+using Storyhouse.Engine.Tests.Animations;
 
 namespace Storyhouse.Engine.Tests.Story;
 

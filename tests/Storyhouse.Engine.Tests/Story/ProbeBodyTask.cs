@@ -1,5 +1,5 @@
 using Storyhouse.Engine.Story;
-using Storyhouse.Engine.Tests.Animation;
+using Storyhouse.Engine.Tests.Animations;
 
 namespace Storyhouse.Engine.Tests.Story;
 

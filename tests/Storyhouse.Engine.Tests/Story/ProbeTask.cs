@@ -1,5 +1,5 @@
 using System.Numerics;
-using Storyhouse.Engine.Animation;
+using Storyhouse.Engine.Animations;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Story;
 

@@ -5,7 +5,6 @@ using Storyhouse.Engine.UI;
 
 namespace Storyhouse.Engine.Tests.UI;
 
-using Text = Storyhouse.Engine.UI.Text;
 
 public sealed class DrawingTests : UiScene
 {

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Storyhouse.Engine.Core;
-using Storyhouse.Engine.Text;
+using Storyhouse.Engine.Typography;
 using Storyhouse.Engine.UI;
 
 namespace Storyhouse.Engine.Tests.UI;
 
-using Text = Storyhouse.Engine.UI.Text;
 
 public sealed class LayoutGroupTests : UiScene
 {

@@ -7,7 +7,6 @@ using Storyhouse.Engine.UI;
 
 namespace Storyhouse.Engine.Tests.UI;
 
-using Text = Storyhouse.Engine.UI.Text;
 
 public sealed class UiPrefabTests : IDisposable
 {
@@ -107,9 +106,9 @@ public sealed class UiPrefabTests : IDisposable
     {
         _content.Write("Fonts/Missing.font", """{ "families": ["Nothing Like This"] }""");
         _content.Write("Fonts/Bad.font", """{ "families": [] }""");
-        var missing = Assert.Throws<ContentException>(() => _content.Host.Engine.Resources.Load<Storyhouse.Engine.Text.Font>("Fonts/Missing"));
+        var missing = Assert.Throws<ContentException>(() => _content.Host.Engine.Resources.Load<Storyhouse.Engine.Typography.Font>("Fonts/Missing"));
         Assert.Contains("Nothing Like This", missing.Message);
-        var bad = Assert.Throws<ContentException>(() => _content.Host.Engine.Resources.Load<Storyhouse.Engine.Text.Font>("Fonts/Bad"));
+        var bad = Assert.Throws<ContentException>(() => _content.Host.Engine.Resources.Load<Storyhouse.Engine.Typography.Font>("Fonts/Bad"));
         Assert.Contains("$.families", bad.Message);
     }
 }

@@ -1,3 +1,4 @@
+using Storyhouse.Game.Core;
 using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Game.Audio;

@@ -1,3 +1,4 @@
+using Storyhouse.Game.Core;
 using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Core;
 using Storyhouse.Game.Audio;

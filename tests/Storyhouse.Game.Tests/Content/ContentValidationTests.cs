@@ -1,3 +1,4 @@
+using Storyhouse.Game.Core;
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Hosting;
 

@@ -9,7 +9,7 @@ namespace Storyhouse.Tools.Tests.Content;
 /// <summary>The committed clips: one for every name the sound table uses, current, level and seamless where they loop.</summary>
 public class AudioContentTests
 {
-    private static readonly string AudioDir = RepositoryRoot.Combine("content", "Audio");
+    private static readonly string s_audioDir = RepositoryRoot.Combine("content", "Audio");
 
     // the table's looping rows
     public static readonly TheoryData<string> LoopingClips =
@@ -18,15 +18,15 @@ public class AudioContentTests
         "beach_walk", "beach_run", "028_night", "067_rain", "0133_stoneorgan",
     ];
 
-    private static readonly string[] Music = ["BG", "060_bg"];
+    private static readonly string[] s_music = ["BG", "060_bg"];
 
-    private static string[] ClipNames() => File.ReadAllLines(Path.Combine(AudioDir, "clips.txt"));
+    private static string[] ClipNames() => File.ReadAllLines(Path.Combine(s_audioDir, "clips.txt"));
 
-    private static WavFile Clip(string name) => WavFile.Decode(File.ReadAllBytes(Path.Combine(AudioDir, name + ".wav")));
+    private static WavFile Clip(string name) => WavFile.Decode(File.ReadAllBytes(Path.Combine(s_audioDir, name + ".wav")));
 
     private static ClipRecipe RecipeOf(string name)
     {
-        var path = Path.Combine(AudioDir, SoundGenerator.RecipeFolder, name + SoundGenerator.RecipeExtension);
+        var path = Path.Combine(s_audioDir, SoundGenerator.RecipeFolder, name + SoundGenerator.RecipeExtension);
         return RecipeParser.Parse(File.ReadAllText(path), path);
     }
 
@@ -48,13 +48,13 @@ public class AudioContentTests
         var problems = new List<string>();
         foreach (var name in ClipNames())
         {
-            var path = Path.Combine(AudioDir, name + ".wav");
+            var path = Path.Combine(s_audioDir, name + ".wav");
             if (!File.Exists(path))
             {
                 problems.Add($"{name}: no WAV");
                 continue;
             }
-            if (!File.Exists(Path.Combine(AudioDir, "recipes", name + ".sfx")))
+            if (!File.Exists(Path.Combine(s_audioDir, "recipes", name + ".sfx")))
                 problems.Add($"{name}: no recipe");
             try
             {
@@ -76,7 +76,7 @@ public class AudioContentTests
     public void Every_recipe_belongs_to_a_listed_clip()
     {
         var names = ClipNames().ToHashSet(StringComparer.Ordinal);
-        var recipes = Directory.GetFiles(Path.Combine(AudioDir, "recipes"), "*.sfx").Select(Path.GetFileNameWithoutExtension);
+        var recipes = Directory.GetFiles(Path.Combine(s_audioDir, "recipes"), "*.sfx").Select(Path.GetFileNameWithoutExtension);
 
         Assert.All(recipes, r => Assert.Contains(r!, names));
     }
@@ -87,7 +87,7 @@ public class AudioContentTests
         var output = new StringWriter();
         var errors = new StringWriter();
 
-        var code = SoundGenerator.Run(AudioDir, check: true, output, errors);
+        var code = SoundGenerator.Run(s_audioDir, check: true, output, errors);
 
         Assert.True(code == 0, $"regenerate with the sound generator:\n{errors}");
     }
@@ -119,7 +119,7 @@ public class AudioContentTests
             var samples = Signal.ToDouble(Clip(name).Samples);
             var peak = LevelNormalizer.ToDb(samples.Max(Math.Abs));
             var loudness = LevelNormalizer.ToDb(LevelNormalizer.GatedRms(LevelNormalizer.Weighted(samples, 22050)));
-            if (Music.Contains(name))
+            if (s_music.Contains(name))
             {
                 if (peak > -5.99 || loudness > -21)
                     problems.Add($"{name}: music at peak {peak:F1} dB, loudness {loudness:F1} dB");

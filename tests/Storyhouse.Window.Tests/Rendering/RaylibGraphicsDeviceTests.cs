@@ -8,10 +8,10 @@ namespace Storyhouse.Window.Tests.Rendering;
 [Collection(WindowCollection.Name)]
 public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
 {
-    private static readonly Rgba32 White = new(255, 255, 255, 255);
-    private static readonly Rgba32 Red = new(255, 0, 0, 255);
-    private static readonly Rgba32 Blue = new(0, 0, 255, 255);
-    private static readonly Rgba32 Green = new(0, 255, 0, 255);
+    private static readonly Rgba32 s_white = new(255, 255, 255, 255);
+    private static readonly Rgba32 s_red = new(255, 0, 0, 255);
+    private static readonly Rgba32 s_blue = new(0, 0, 255, 255);
+    private static readonly Rgba32 s_green = new(0, 255, 0, 255);
 
     /// <summary>A sprite from an SVG, a line and a two-material mesh, all in one frame.</summary>
     private static void BuildFixtureScene()
@@ -48,17 +48,17 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
 
         Assert.Empty(log);
         Assert.Equal((Width, Height), (frame.Width, frame.Height));
-        AssertNear(Red, At(frame, -3.5f, 5.25f), where: "picture top-left");
+        AssertNear(s_red, At(frame, -3.5f, 5.25f), where: "picture top-left");
         AssertNear(new Rgba32(127, 255, 127, 255), At(frame, -2.5f, 5.25f), where: "half green over white");
-        AssertNear(Blue, At(frame, -3.5f, 4.75f), where: "picture bottom-left");
-        AssertNear(White, At(frame, -2.4f, 4.75f), where: "hole in the picture");
-        AssertNear(Red, At(frame, -3.95f, 0), tolerance: 8, where: "line start");
-        AssertNear(Blue, At(frame, 3.95f, 0), tolerance: 8, where: "line end");
+        AssertNear(s_blue, At(frame, -3.5f, 4.75f), where: "picture bottom-left");
+        AssertNear(s_white, At(frame, -2.4f, 4.75f), where: "hole in the picture");
+        AssertNear(s_red, At(frame, -3.95f, 0), tolerance: 8, where: "line start");
+        AssertNear(s_blue, At(frame, 3.95f, 0), tolerance: 8, where: "line end");
         AssertNear(new Rgba32(128, 0, 127, 255), At(frame, 0, 0.2f), tolerance: 4, where: "line middle");
-        AssertNear(White, At(frame, 0, 0.3f), where: "beside the line");
-        AssertNear(Green, At(frame, 1.5f, -3.5f), where: "first sub-mesh");
+        AssertNear(s_white, At(frame, 0, 0.3f), where: "beside the line");
+        AssertNear(s_green, At(frame, 1.5f, -3.5f), where: "first sub-mesh");
         AssertNear(new Rgba32(255, 255, 0, 255), At(frame, 2.5f, -3.5f), where: "second sub-mesh");
-        AssertNear(White, At(frame, 3.5f, -3.5f), where: "beside the mesh");
+        AssertNear(s_white, At(frame, 3.5f, -3.5f), where: "beside the mesh");
     }
 
     [Fact]
@@ -97,11 +97,11 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
         });
 
         Assert.Empty(log);
-        AssertNear(Red, At(plain, -3.5f, 5.25f));
+        AssertNear(s_red, At(plain, -3.5f, 5.25f));
         AssertNear(new Rgba32(76, 76, 76, 255), At(grey, -3.5f, 5.25f), where: "red in grey");
         AssertNear(new Rgba32(29, 29, 29, 255), At(grey, -3.5f, 4.75f), where: "blue in grey");
         AssertNear(new Rgba32(150, 150, 150, 255), At(grey, 1.5f, -3.5f), where: "green in grey");
-        AssertNear(White, At(grey, 4, 8), where: "white stays white");
+        AssertNear(s_white, At(grey, 4, 8), where: "white stays white");
     }
 
     [Fact]
@@ -134,18 +134,18 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
             var maskTexture = new Texture2D(200, 200);
             for (var y = 0; y < 200; y++)
                 for (var x = 0; x < 100; x++)
-                    maskTexture.SetPixel(x, y, White);
+                    maskTexture.SetPixel(x, y, s_white);
             var mask = new GameObject("lens").AddComponent<SpriteMask>();
             mask.Sprite = new Sprite(maskTexture);
-            AddSprite("inside", Solid(Red, 400), new Vector3(0, 0, 0)).MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
-            AddSprite("outside", Solid(Blue, 400), new Vector3(0, 5, 0)).MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+            AddSprite("inside", Solid(s_red, 400), new Vector3(0, 0, 0)).MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+            AddSprite("outside", Solid(s_blue, 400), new Vector3(0, 5, 0)).MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
             return scene.Draw();
         });
 
-        AssertNear(Red, At(frame, -0.5f, 0), where: "inside sprite under the opaque half");
-        AssertNear(White, At(frame, 0.5f, 0), where: "inside sprite under the transparent half");
-        AssertNear(White, At(frame, -1.5f, 0), where: "inside sprite beyond the mask");
-        AssertNear(Blue, At(frame, 0, 5), where: "outside sprite away from the mask");
+        AssertNear(s_red, At(frame, -0.5f, 0), where: "inside sprite under the opaque half");
+        AssertNear(s_white, At(frame, 0.5f, 0), where: "inside sprite under the transparent half");
+        AssertNear(s_white, At(frame, -1.5f, 0), where: "inside sprite beyond the mask");
+        AssertNear(s_blue, At(frame, 0, 5), where: "outside sprite away from the mask");
     }
 
     [Fact]
@@ -155,20 +155,20 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
         {
             using var scene = new WindowScene();
             var mask = new GameObject("lens").AddComponent<SpriteMask>();
-            mask.Sprite = Solid(White, 100);
+            mask.Sprite = Solid(s_white, 100);
             mask.IsCustomRangeActive = true;
             mask.BackSortingOrder = 0;
             mask.FrontSortingOrder = 5;
-            AddSprite("before", Solid(Green, 300), new Vector3(-3, 0, 0), order: 0).MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
-            AddSprite("in range", Solid(Red, 300), new Vector3(0, 0, 0), order: 3).MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
-            AddSprite("after", Solid(Blue, 300), new Vector3(3, 0, 0), order: 6).MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+            AddSprite("before", Solid(s_green, 300), new Vector3(-3, 0, 0), order: 0).MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+            AddSprite("in range", Solid(s_red, 300), new Vector3(0, 0, 0), order: 3).MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+            AddSprite("after", Solid(s_blue, 300), new Vector3(3, 0, 0), order: 6).MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
             return scene.Draw();
         });
 
-        AssertNear(White, At(frame, -3, 0), where: "sorted before the range: no mask, nothing inside");
-        AssertNear(Red, At(frame, 0, 0), where: "in range, inside the mask");
-        AssertNear(White, At(frame, 1, 0), where: "in range, outside the mask");
-        AssertNear(Blue, At(frame, 3, 0), where: "after the range: the mask is gone");
+        AssertNear(s_white, At(frame, -3, 0), where: "sorted before the range: no mask, nothing inside");
+        AssertNear(s_red, At(frame, 0, 0), where: "in range, inside the mask");
+        AssertNear(s_white, At(frame, 1, 0), where: "in range, outside the mask");
+        AssertNear(s_blue, At(frame, 3, 0), where: "after the range: the mask is gone");
     }
 
     [Fact]
@@ -184,8 +184,8 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
             camera.OrthographicSize = 1f;
             camera.TargetTexture = target;
             camera.Depth = -1;
-            camera.BackgroundColor = Blue.ToColor();
-            AddSprite("red top", Solid(Red, 200), new Vector3(100, 1, 0)); // covers the top half of its view
+            camera.BackgroundColor = s_blue.ToColor();
+            AddSprite("red top", Solid(s_red, 200), new Vector3(100, 1, 0)); // covers the top half of its view
 
             var mesh = new Mesh();
             mesh.Vertices = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)];
@@ -199,10 +199,10 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
             return (result, readBack);
         });
 
-        AssertNear(Red, At(frame.result, 0, 0.5f), where: "top of the shown texture");
-        AssertNear(Blue, At(frame.result, 0, -0.5f), where: "bottom of the shown texture");
-        AssertNear(Red, frame.readBack.GetPixel(100, 50), where: "read-back top");
-        AssertNear(Blue, frame.readBack.GetPixel(100, 150), where: "read-back bottom");
+        AssertNear(s_red, At(frame.result, 0, 0.5f), where: "top of the shown texture");
+        AssertNear(s_blue, At(frame.result, 0, -0.5f), where: "bottom of the shown texture");
+        AssertNear(s_red, frame.readBack.GetPixel(100, 50), where: "read-back top");
+        AssertNear(s_blue, frame.readBack.GetPixel(100, 150), where: "read-back bottom");
     }
 
     [Fact]
@@ -211,7 +211,7 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
         var (first, unapplied, applied) = window.Run(() =>
         {
             using var scene = new WindowScene();
-            var sprite = Solid(Red, 100);
+            var sprite = Solid(s_red, 100);
             AddSprite("board", sprite, Vector3.Zero);
             var a = scene.Draw();
             for (var y = 0; y < 50; y++)
@@ -223,10 +223,10 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
             return (a, b, c);
         });
 
-        AssertNear(Red, At(first, -0.25f, 0.25f));
-        AssertNear(Red, At(unapplied, -0.25f, 0.25f), where: "not applied yet");
-        AssertNear(White, At(applied, -0.25f, 0.25f), where: "erased top-left");
-        AssertNear(Red, At(applied, 0.25f, -0.25f), where: "untouched bottom-right");
+        AssertNear(s_red, At(first, -0.25f, 0.25f));
+        AssertNear(s_red, At(unapplied, -0.25f, 0.25f), where: "not applied yet");
+        AssertNear(s_white, At(applied, -0.25f, 0.25f), where: "erased top-left");
+        AssertNear(s_red, At(applied, 0.25f, -0.25f), where: "untouched bottom-right");
     }
 
     [Fact]
@@ -236,9 +236,9 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
         {
             using var scene = new WindowScene();
             var broken = new Shader("Test/Broken", null, "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = undefinedThing; }\n");
-            var sprite = AddSprite("broken", Solid(Blue, 100), Vector3.Zero);
+            var sprite = AddSprite("broken", Solid(s_blue, 100), Vector3.Zero);
             sprite.SharedMaterial = new Material(broken);
-            AddSprite("missing", Solid(Blue, 100), new Vector3(2, 0, 0)).SharedMaterial = new Material("Test/Nowhere");
+            AddSprite("missing", Solid(s_blue, 100), new Vector3(2, 0, 0)).SharedMaterial = new Material("Test/Nowhere");
             var image = scene.Draw(2);
             return (image, scene.Host.Log.Messages.ToArray(), broken.Problem);
         });
@@ -306,7 +306,7 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
             silhouetteCamera.BackgroundColor = Color.Clear;
             silhouetteCamera.CullingMask = 1 << Layers.TransparentFX;
             scene.Camera.CullingMask = ~(1 << Layers.TransparentFX);
-            var ghost = AddSprite("ghost", Solid(White, 100), Vector3.Zero);
+            var ghost = AddSprite("ghost", Solid(s_white, 100), Vector3.Zero);
             ghost.GameObject.Layer = Layers.TransparentFX;
             ghost.SharedMaterial = new Material("Hidden/Silhouette");
             var outline = new Material("Hidden/Outline");
@@ -317,9 +317,9 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
             return scene.Draw();
         });
 
-        AssertNear(White, At(frame, 0, 0), where: "inside the silhouette: the scene");
-        AssertNear(Green, At(frame, 0.53f, 0), where: "just outside the silhouette");
-        AssertNear(White, At(frame, 0.7f, 0), where: "farther than the width");
+        AssertNear(s_white, At(frame, 0, 0), where: "inside the silhouette: the scene");
+        AssertNear(s_green, At(frame, 0.53f, 0), where: "just outside the silhouette");
+        AssertNear(s_white, At(frame, 0.7f, 0), where: "farther than the width");
     }
 
     [Fact]
@@ -333,9 +333,9 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
         });
 
         // Screen pixel (300, 400) from the bottom-left is read-back row 1920 - 1 - 400.
-        AssertNear(Red, frame.GetPixel(300, Height - 1 - 400), where: "inside the clip");
-        AssertNear(White, frame.GetPixel(150, Height - 1 - 400), where: "left of the clip");
-        AssertNear(White, frame.GetPixel(300, Height - 1 - 700), where: "above the clip");
+        AssertNear(s_red, frame.GetPixel(300, Height - 1 - 400), where: "inside the clip");
+        AssertNear(s_white, frame.GetPixel(150, Height - 1 - 400), where: "left of the clip");
+        AssertNear(s_white, frame.GetPixel(300, Height - 1 - 700), where: "above the clip");
     }
 
     /// <summary>A full-screen red quad clipped to (200, 300) - (500, 600).</summary>
@@ -416,8 +416,8 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
         Assert.Empty(log);
         Assert.True(latin > 2000, $"the Latin line drew {latin} dark pixels");
         Assert.True(chinese > 2000, $"the Chinese line drew {chinese} dark pixels");
-        AssertNear(Blue, frame.GetPixel(540, Height - 500), tolerance: 40, where: "button centre");
-        AssertNear(White, frame.GetPixel(540, Height - 100), where: "below the button");
+        AssertNear(s_blue, frame.GetPixel(540, Height - 500), tolerance: 40, where: "button centre");
+        AssertNear(s_white, frame.GetPixel(540, Height - 100), where: "below the button");
         Assert.Equal(1, clicks);
     }
 }

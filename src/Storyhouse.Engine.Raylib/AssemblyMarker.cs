@@ -1,2 +1,0 @@
-namespace Storyhouse.Engine.Raylib;
-internal static class AssemblyMarker { }

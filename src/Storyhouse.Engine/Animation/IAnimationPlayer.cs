@@ -1,7 +1,0 @@
-namespace Storyhouse.Engine.Animation;
-
-/// <summary>A component the animation system advances once per frame.</summary>
-internal interface IAnimationPlayer
-{
-    void Advance(float deltaTime, long frame);
-}

@@ -1,0 +1,8 @@
+namespace Storyhouse.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

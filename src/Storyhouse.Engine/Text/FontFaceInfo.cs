@@ -1,7 +1,0 @@
-namespace Storyhouse.Engine.Text;
-
-/// <summary>One face of a font file on the system: its family name, file, face index and style.</summary>
-public sealed record FontFaceInfo(string Family, string Path, int Index, int Weight, bool Italic, int Width)
-{
-    public override string ToString() => Index == 0 ? $"{Family} ({Path})" : $"{Family} ({Path}#{Index})";
-}

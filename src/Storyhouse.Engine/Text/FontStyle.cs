@@ -1,9 +1,0 @@
-namespace Storyhouse.Engine.Text;
-
-public enum FontStyle
-{
-    Normal,
-    Bold,
-    Italic,
-    BoldAndItalic,
-}

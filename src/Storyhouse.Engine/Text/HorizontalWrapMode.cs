@@ -1,8 +1,0 @@
-namespace Storyhouse.Engine.Text;
-
-/// <summary>Wrap lines at the box width, or let them run past it.</summary>
-public enum HorizontalWrapMode
-{
-    Wrap,
-    Overflow,
-}

@@ -1,0 +1,9 @@
+namespace Storyhouse.Engine.Typography;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldAndItalic,
+}

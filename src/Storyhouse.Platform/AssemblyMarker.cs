@@ -1,2 +1,0 @@
-namespace Storyhouse.Platform;
-internal static class AssemblyMarker { }
