@@ -45,7 +45,7 @@ public class SoundBench
     public void NewEngine()
     {
         _host = new HeadlessHost(_content);
-        _host.Engine.GetSystem<DeviceInfo>().SystemLanguage = SystemLanguage.English;
+        _host.Engine.Slots.GetOrCreate<DeviceInfo>().SystemLanguage = SystemLanguage.English;
         new GameObject("SoundPlayer2D").AddComponent<SoundPlayer2D>();
         _host.Step();
         _clip = _host.Engine.Resources.Load<AudioClip>("Audio/button");

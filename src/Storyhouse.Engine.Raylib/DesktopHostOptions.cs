@@ -1,4 +1,5 @@
 using System.Globalization;
+using Storyhouse.Engine.Hosting;
 
 namespace Storyhouse.Engine.Raylib;
 
@@ -16,7 +17,7 @@ namespace Storyhouse.Engine.Raylib;
 /// </code>
 /// Options take their value as the next argument or after "=".
 /// </summary>
-public sealed record DesktopHostOptions
+public sealed record DesktopHostOptions : HostOptions
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
@@ -34,9 +35,6 @@ public sealed record DesktopHostOptions
 
     public string Title { get; init; } = "Storyhouse";
 
-    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
-    public int? Frames { get; init; }
-
     /// <summary>PNG file for the last drawn frame, written before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -44,17 +42,6 @@ public sealed record DesktopHostOptions
 
     /// <summary>Frame rate cap; 0 for none.</summary>
     public int TargetFps { get; init; } = 60;
-
-    /// <summary>Seconds per frame for scripted runs (the engine's real clock advances by it too); null for the real clock.</summary>
-    public float? FixedDelta { get; init; }
-
-    /// <summary>The game's canvas, which cameras and windows lay out against.</summary>
-    public int CanvasWidth { get; init; } = 1080;
-
-    public int CanvasHeight { get; init; } = 1920;
-
-    /// <summary>The content folder; null finds it beside the program or in the source tree.</summary>
-    public string? ContentRoot { get; init; }
 
     /// <summary>
     /// Reads the host's options from <paramref name="args"/>. Arguments it does not know go to

@@ -7,7 +7,7 @@ namespace Storyhouse.Platform;
 /// <see cref="SystemLanguage"/> from the command line (<see cref="LanguageOption"/>) or leaves the one read
 /// from the environment (LANGUAGE, LC_ALL, LC_MESSAGES, LANG, as gettext reads them).
 /// </summary>
-public sealed class DeviceInfo : EngineSystem
+public sealed class DeviceInfo
 {
     private static readonly Lazy<SystemLanguage> s_environmentLanguage = new(() => FromEnvironment(Environment.GetEnvironmentVariable));
 
@@ -64,7 +64,7 @@ public sealed class DeviceInfo : EngineSystem
     };
 
     /// <summary>The current engine's device.</summary>
-    public static DeviceInfo Current => EngineContext.Current.GetSystem<DeviceInfo>();
+    public static DeviceInfo Current => EngineState<DeviceInfo>.Current;
 
     /// <summary>The device language; starts as the environment's, the host may override it.</summary>
     public SystemLanguage SystemLanguage { get; set; } = s_environmentLanguage.Value;

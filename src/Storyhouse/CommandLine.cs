@@ -16,6 +16,8 @@ public sealed record CommandLine
           --data-dir DIR      where the settings store and the log live (default: the user's data folder)
           --content DIR       the content folder (default: the one shipped beside the program)
           --lang CODE         play in a language (en, zh-Hans, zh-Hant, ja, ko, de, fr, ...)
+          --seed N            seed the game's random numbers (a run repeats with the same seed)
+          --offline           play as if the device had no network
           --headless          run without a window (with --frames)
           --help              this text
         """;
@@ -37,6 +39,10 @@ public sealed record CommandLine
     public Storyhouse.Platform.SystemLanguage? Language { get; init; }
 
     public bool Headless { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Offline { get; init; }
 
     public bool Help { get; init; }
 
@@ -101,6 +107,17 @@ public sealed record CommandLine
                 }
                 case "--headless":
                     result = result with { Headless = true };
+                    break;
+                case "--seed":
+                {
+                    var text = Value();
+                    if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        throw new UsageException($"--seed: expected a whole number, got '{text}'");
+                    result = result with { Seed = seed };
+                    break;
+                }
+                case "--offline":
+                    result = result with { Offline = true };
                     break;
                 case "--help" or "-h":
                     result = result with { Help = true };

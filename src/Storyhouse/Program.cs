@@ -39,7 +39,7 @@ public static class Program
             return 0;
         }
 
-        // Game types must be loadable by name before any content is read.
+        // Game types must be loadable by name before any content is read (the validator reads content too).
         _ = GameAssembly.Assembly;
         var content = options.ContentDir ?? ContentLocator.Find();
         if (options.Validate)
@@ -78,7 +78,7 @@ public static class Program
         {
             Log.Info($"Storyhouse starting; data folder {dataDir}, content {content}");
             using var store = SettingsStore.Open(DataFolder.SettingsFile(dataDir));
-            return options.Headless ? RunHeadless(options, content, store) : RunWindow(options, content, store);
+            return options.Headless ? RunHeadless(options, content, dataDir, store) : RunWindow(options, content, dataDir, store);
         }
         catch (ContentException e)
         {
@@ -97,43 +97,43 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLine options, string content, ISettingsStore store)
+    private static int RunHeadless(CommandLine options, string content, string dataDir, ISettingsStore store)
     {
-        using var host = new HeadlessHost(content);
-        Configure(host.Engine, options, store);
-        GameStart.Begin(host.Engine);
-        host.Step(options.Frames!.Value);
-        Log.Info($"Ran {options.Frames} frames without a window");
+        // A headless run keeps to frame time, but its chance and its calendar are the player's: a fresh seed
+        // unless one is given, and today's date.
+        var seed = options.Seed ?? RandomGenerator.FreshSeed();
+        using var host = new HeadlessHost(HostOptionsFor(options, content, dataDir) with
+        {
+            FixedDelta = 1f / 60f,
+            Seed = seed,
+            WallClockStart = DateTime.Now,
+        });
+        if (options.Seed is null)
+            Log.Info($"Random seed {seed} (repeat this run with --seed {seed})");
+        // A player's headless run keeps going past a logged fault, as the window does.
+        host.FailOnUnexpectedErrors = false;
+        host.Run(engine => StartGame(engine, options, store, audio: null));
+        Log.Info($"Ran {host.FramesRun} frames without a window");
         return 0;
     }
 
-    /// <summary>What every host gets before the game starts: the player's store and the chosen language.</summary>
-    private static void Configure(EngineContext engine, CommandLine options, ISettingsStore store)
-    {
-        engine.Settings = store;
-        if (options.Language is { } language)
-            engine.GetSystem<DeviceInfo>().SystemLanguage = language;
-    }
-
-    private static int RunWindow(CommandLine options, string content, ISettingsStore store)
+    private static int RunWindow(CommandLine options, string content, string dataDir, ISettingsStore store)
     {
         var hostOptions = new DesktopHostOptions
         {
             ContentRoot = content,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            Seed = options.Seed,
+            DataFolder = dataDir,
+            Offline = options.Offline,
         };
         if (options.Size is { } size)
             hostOptions = hostOptions with { Width = size.Width, Height = size.Height };
         try
         {
-            using var host = new DesktopHost(hostOptions, engine =>
-            {
-                Configure(engine, options, store);
-                engine.GetSystem<AudioSystem>().SetDevice(AudioDevices.CreateBest());
-                GameStart.Begin(engine);
-            });
-            return host.Run();
+            using var host = new DesktopHost(hostOptions);
+            return host.Run(engine => StartGame(engine, options, store, AudioDevices.CreateBest()));
         }
         catch (NoDisplayException e)
         {
@@ -142,4 +142,19 @@ public static class Program
         }
     }
 
+    private static HostOptions HostOptionsFor(CommandLine options, string content, string dataDir) => new()
+    {
+        ContentRoot = content,
+        Frames = options.Frames,
+        Seed = options.Seed,
+        DataFolder = dataDir,
+        Offline = options.Offline,
+    };
+
+    /// <summary>The same wiring in both modes: the player's store, the chosen language, sound.</summary>
+    private static void StartGame(EngineContext engine, CommandLine options, ISettingsStore store, IAudioDevice? audio)
+    {
+        GameStart.Configure(engine, new GameOptions { Store = store, Language = options.Language, AudioDevice = audio });
+        GameStart.Begin(engine);
+    }
 }

@@ -19,6 +19,8 @@ public sealed class EngineContext : IDisposable
 #pragma warning restore IDE1006
 
     private readonly List<EngineSystem> _systems = [];
+    // Systems by type, through the same per-type slots the game uses: a lookup is an array read.
+    private readonly EngineSlots _systemSlots = new();
     // What the phases iterate: a system created inside a phase joins from the next one.
     private EngineSystem[] _phaseSystems = [];
     private readonly BehaviourList _fixedUpdates = new(0);
@@ -38,7 +40,10 @@ public sealed class EngineContext : IDisposable
         Resources = new ResourceManager(this, Options.ContentRoot);
         Scenes = new SceneLoader(this);
         Input = new InputState();
-        Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
+        Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight) { Dpi = Options.ScreenDpi };
+        Random = new RandomGenerator(Options.Seed ?? RandomGenerator.FreshSeed());
+        WallClock = new WallClock(Options.Clock, Options.WallClockStart);
+        App = new AppServices(Options);
         AddSystem(new PointerSystem());
     }
 
@@ -67,6 +72,18 @@ public sealed class EngineContext : IDisposable
 
     public ScreenInfo Screen { get; }
 
+    /// <summary>The engine's random numbers, seeded by the host.</summary>
+    public RandomGenerator Random { get; }
+
+    /// <summary>The calendar: the system's, or a fixed start that runs with the host's clock.</summary>
+    public WallClock WallClock { get; }
+
+    /// <summary>Data folder, quit request, device identifier, network reachability.</summary>
+    public AppServices App { get; }
+
+    /// <summary>Per-engine home of the game's singletons, hand-over values and caches.</summary>
+    public EngineSlots Slots { get; } = new();
+
     /// <summary>True between the start and the end of <see cref="RunFrame"/>.</summary>
     public bool InFrame { get; private set; }
 
@@ -83,22 +100,27 @@ public sealed class EngineContext : IDisposable
     /// <summary>The engine's system of a type, created and attached on first request.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
     {
-        foreach (var s in _systems)
-        {
-            if (s is T found)
-                return found;
-        }
+        if (_systemSlots.Get<T>() is { } cached)
+            return cached;
+        if (FindSystem<T>() is { } existing)
+            return existing;
         var system = new T();
         AddSystem(system);
         return system;
     }
 
+    /// <summary>The engine's system of a type (or a subtype), or null when none was attached.</summary>
     public T? FindSystem<T>() where T : EngineSystem
     {
+        if (_systemSlots.Get<T>() is { } cached)
+            return cached;
         foreach (var s in _systems)
         {
             if (s is T found)
+            {
+                _systemSlots.Set(found);
                 return found;
+            }
         }
         return null;
     }
@@ -469,6 +491,8 @@ public sealed class EngineContext : IDisposable
         }
         Scenes.UnloadAll();
         Resources.ReleaseAll();
+        Slots.ClearAll();
+        _systemSlots.ClearAll();
         IsDisposed = true;
         if (t_current == this)
             t_current = null;

@@ -54,8 +54,11 @@ public abstract class EngineObject
         go.Context.Scenes.MarkPersistent(go.Transform.Root.GameObject);
     }
 
-    /// <summary>The engine the object lives in, whichever engine the thread's facades point at.</summary>
-    private protected EngineContext Engine => this switch
+    /// <summary>
+    /// The engine the object lives in, whichever engine the thread's facades point at. A component not yet
+    /// attached to an object belongs to the thread's current engine.
+    /// </summary>
+    public EngineContext Engine => this switch
     {
         GameObject g => g.Context,
         Component { IsAttached: true } c => c.GameObject.Context,

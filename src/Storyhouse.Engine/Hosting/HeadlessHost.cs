@@ -5,47 +5,83 @@ using Storyhouse.Engine.Diagnostics;
 namespace Storyhouse.Engine.Hosting;
 
 /// <summary>
-/// Runs an engine with no window: fixed frame steps, a manual clock that advances with each frame, injected
-/// pointer and key input, and a capture of the lines the engine logged on this thread. Tests and tools drive
-/// the game through it; never waiting on wall-clock time.
+/// The game host minus the window: a manual clock that advances by a fixed step each frame, input injected
+/// by the caller, a draw list recorded instead of shown, silent audio, and a capture of the lines the
+/// engine logged on this thread. Tests and tools drive the game through it, never waiting on wall-clock
+/// time; its calendar starts on a fixed date unless the options say otherwise.
+/// <para>
+/// A logged error fails the test that caused it: after every frame, the first Error line that no
+/// <see cref="ExpectError"/> announced throws <see cref="UnexpectedErrorException"/>. The engine logs and
+/// swallows faults to keep a player's frame alive; this is how a test notices them.
+/// </para>
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : GameHost
 {
+    /// <summary>The calendar of a headless run unless its options name another: a Monday morning.</summary>
+    public static readonly DateTime DefaultStart = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Local);
+
+    /// <summary>The seed of a headless run unless its options name another.</summary>
+    public const int DefaultSeed = 20260302;
+
     private readonly LogCapture _log = new();
+    private readonly List<string> _expected = [];
+    private int _checkedLines;
 
     public HeadlessHost(string? contentRoot = null, float frameDelta = 1f / 60f, int screenWidth = 1080, int screenHeight = 1920)
-    {
-        if (!(frameDelta > 0f))
-            throw new ArgumentOutOfRangeException(nameof(frameDelta), frameDelta, "a frame step must be above 0");
-        FrameDelta = frameDelta;
-        Clock = new ManualClock();
-        Engine = new EngineContext(new EngineOptions
+        : this(new HostOptions
         {
-            ContentRoot = contentRoot ?? ContentLocator.Find(),
-            Clock = Clock,
-            ScreenWidth = screenWidth,
-            ScreenHeight = screenHeight,
-        });
+            ContentRoot = contentRoot,
+            FixedDelta = frameDelta,
+            CanvasWidth = screenWidth,
+            CanvasHeight = screenHeight,
+        })
+    {
     }
 
-    public EngineContext Engine { get; }
+    public HeadlessHost(HostOptions options)
+        : base(WithHeadlessDefaults(options))
+    {
+    }
 
-    public ManualClock Clock { get; }
+    private static HostOptions WithHeadlessDefaults(HostOptions options) => options with
+    {
+        FixedDelta = options.FixedDelta ?? 1f / 60f,
+        Seed = options.Seed ?? DefaultSeed,
+        WallClockStart = options.WallClockStart ?? DefaultStart,
+    };
 
-    /// <summary>Seconds of real and frame time per <see cref="Step"/>.</summary>
-    public float FrameDelta { get; set; }
+    public new ManualClock Clock => (ManualClock)base.Clock;
 
     public LogCapture Log => _log;
 
-    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameDelta"/> each.</summary>
-    public void Step(int frames = 1)
+    /// <summary>Fail on unexpected Error lines (the default); off for tools that only want the log.</summary>
+    public bool FailOnUnexpectedErrors { get; set; } = true;
+
+    /// <summary>Announces that Error lines containing <paramref name="fragment"/> are expected from here on.</summary>
+    public void ExpectError(string fragment)
     {
-        for (var i = 0; i < frames; i++)
+        ArgumentException.ThrowIfNullOrEmpty(fragment);
+        _expected.Add(fragment);
+    }
+
+    /// <summary>Throws for the first Error line logged since the last check that nothing announced.</summary>
+    public void CheckErrors()
+    {
+        var lines = _log.Lines;
+        for (; _checkedLines < lines.Count; _checkedLines++)
         {
-            Clock.Advance(FrameDelta);
-            Engine.RunFrame(FrameDelta);
+            var (level, message) = lines[_checkedLines];
+            if (level != LogLevel.Error || !FailOnUnexpectedErrors)
+                continue;
+            if (!_expected.Exists(f => message.Contains(f, StringComparison.Ordinal)))
+            {
+                _checkedLines++;
+                throw new UnexpectedErrorException(message);
+            }
         }
     }
+
+    protected override void AfterFrame() => CheckErrors();
 
     /// <summary>Runs frames until <paramref name="seconds"/> of frame time have passed.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameDelta - 1e-4f));
@@ -96,6 +132,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The screen point under a world point, through the main camera.</summary>
     public Vector2 ScreenOf(Vector2 world)
     {
+        Engine.MakeCurrent();
         var camera = Rendering.Camera.Main
             ?? throw new InvalidOperationException("no camera in the scene: world points need a main camera");
         var p = camera.WorldToScreenPoint(new Vector3(world, 0f));
@@ -123,9 +160,5 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        _log.Dispose();
-    }
+    protected override void Close() => _log.Dispose();
 }

@@ -46,9 +46,9 @@ public sealed class Camera : Behaviour
     /// <summary>The enabled camera tagged "MainCamera" (lowest depth first), else the first enabled camera.</summary>
     public static Camera? Main => EngineContext.Current.GetSystem<RenderSystem>().MainCamera;
 
-    public int TargetWidth => TargetTexture?.Width ?? EngineContext.Current.Screen.Width;
+    public int TargetWidth => TargetTexture?.Width ?? Engine.Screen.Width;
 
-    public int TargetHeight => TargetTexture?.Height ?? EngineContext.Current.Screen.Height;
+    public int TargetHeight => TargetTexture?.Height ?? Engine.Screen.Height;
 
     public RectInt PixelRect => new(
         (int)MathF.Round(Rect.X * TargetWidth), (int)MathF.Round(Rect.Y * TargetHeight),
@@ -179,7 +179,7 @@ public sealed class Camera : Behaviour
 
     public bool SeesLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 
-    protected override void OnEnable() => EngineContext.Current.GetSystem<RenderSystem>().Register(this);
+    protected override void OnEnable() => Engine.GetSystem<RenderSystem>().Register(this);
 
-    protected override void OnDisable() => EngineContext.Current.FindSystem<RenderSystem>()?.Unregister(this);
+    protected override void OnDisable() => Engine.FindSystem<RenderSystem>()?.Unregister(this);
 }

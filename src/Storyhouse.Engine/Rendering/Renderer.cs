@@ -88,9 +88,7 @@ public abstract class Renderer : Behaviour
     /// <summary>Adds this renderer's draws for one camera.</summary>
     public abstract void Render(in RenderContext context);
 
-    protected override void OnEnable() => Context.GetSystem<RenderSystem>().Register(this);
+    protected override void OnEnable() => Engine.GetSystem<RenderSystem>().Register(this);
 
-    protected override void OnDisable() => Context.FindSystem<RenderSystem>()?.Unregister(this);
-
-    private EngineContext Context => EngineContext.Current;
+    protected override void OnDisable() => Engine.FindSystem<RenderSystem>()?.Unregister(this);
 }

@@ -117,9 +117,9 @@ public abstract class ActionTask
         Guard("OnStop", () => OnStop(true));
     }
 
-    private static double Now => EngineContext.CurrentOrNull?.Time.GameTime ?? 0.0;
+    private double Now => Graph?.Engine?.Time.GameTime ?? 0.0;
 
-    private static long Frame => EngineContext.CurrentOrNull?.Time.FrameCount ?? 0;
+    private long Frame => Graph?.Engine?.Time.FrameCount ?? 0;
 
     /// <summary>A task that throws ends with failure, which stops its graph; the fault is logged.</summary>
     private void Guard(string hook, Action call)

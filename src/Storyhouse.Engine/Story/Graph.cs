@@ -50,6 +50,9 @@ public sealed class Graph : IContentReadable
     /// <summary>The object the graph runs for: its owner's transform, the actor of nodes that ask for one.</summary>
     public Transform? Agent { get; private set; }
 
+    /// <summary>The engine the graph runs in: its owner's, from <see cref="Start"/>.</summary>
+    internal EngineContext? Engine { get; private set; }
+
     public Blackboard Blackboard => blackboard;
 
     /// <summary>Seconds of game time since the graph started.</summary>
@@ -100,6 +103,7 @@ public sealed class Graph : IContentReadable
         if (!Link(throwOnProblem: false))
             return false;
         Agent = agent;
+        Engine = agent.IsAlive() ? agent!.Engine : EngineContext.CurrentOrNull;
         _onFinish = onFinish;
         foreach (var n in nodes)
         {
@@ -254,7 +258,7 @@ public sealed class Graph : IContentReadable
         }
     }
 
-    private static double Now => EngineContext.CurrentOrNull?.Time.GameTime ?? 0.0;
+    private double Now => Engine?.Time.GameTime ?? 0.0;
 
     public void ReadContent(JsonElement e, string location, ReadContext context)
     {

@@ -47,7 +47,9 @@ public abstract class Node
     public bool IsCurrent => Graph is { IsRunning: true } g && g.CurrentNode == this;
 
     /// <summary>Seconds of game time since the node was last executed.</summary>
-    public float ElapsedTime => (float)((EngineContext.CurrentOrNull?.Time.GameTime ?? 0.0) - _started);
+    public float ElapsedTime => (float)(Now - _started);
+
+    private double Now => Graph?.Engine?.Time.GameTime ?? 0.0;
 
     /// <summary>The node out-connection <paramref name="index"/> leads to, or null.</summary>
     public Node? GetOutConnection(int index) => index >= 0 && index < _out.Length ? _out[index] : null;
@@ -102,7 +104,7 @@ public abstract class Node
     internal void MarkStarted()
     {
         Status = Status.Running;
-        _started = EngineContext.CurrentOrNull?.Time.GameTime ?? 0.0;
+        _started = Now;
     }
 
     internal void SetStatus(Status status) => Status = status;

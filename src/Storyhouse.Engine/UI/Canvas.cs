@@ -136,13 +136,13 @@ public sealed class Canvas : Behaviour
 
     protected override void OnEnable()
     {
-        EngineContext.Current.GetSystem<CanvasSystem>().Register(this);
+        Engine.GetSystem<CanvasSystem>().Register(this);
         UpdateWorldRenderer();
     }
 
     protected override void OnDisable()
     {
-        EngineContext.Current.FindSystem<CanvasSystem>()?.Unregister(this);
+        Engine.FindSystem<CanvasSystem>()?.Unregister(this);
         if (_worldRenderer is not null)
             _worldRenderer.Enabled = false;
     }

@@ -85,7 +85,7 @@ public abstract class Graphic : Behaviour
         _fadeDuration = duration;
         _fadeUnscaled = ignoreTimeScale;
         _fading = true;
-        EngineContext.Current.GetSystem<CanvasSystem>().TrackFade(this);
+        Engine.GetSystem<CanvasSystem>().TrackFade(this);
     }
 
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>

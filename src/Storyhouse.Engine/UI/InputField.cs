@@ -144,7 +144,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
     {
         if (!IsFocused || ReadOnly)
             return;
-        var input = EngineContext.Current.Input;
+        var input = Engine.Input;
         var changed = false;
         foreach (var rune in input.TypedText.EnumerateRunes())
             changed |= Insert(rune.ToString());
@@ -301,7 +301,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
         UpdateCaret();
     }
 
-    private void RestartBlink() => _blinkStart = EngineContext.Current.Time.UnscaledTime;
+    private void RestartBlink() => _blinkStart = Engine.Time.UnscaledTime;
 
     private void EnsureCaret()
     {
@@ -333,7 +333,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
         if (lit && CaretBlinkRate > 0f)
         {
             var period = 1f / CaretBlinkRate;
-            var phase = (EngineContext.Current.Time.UnscaledTime - _blinkStart) % period;
+            var phase = (Engine.Time.UnscaledTime - _blinkStart) % period;
             lit = phase < period / 2f;
         }
         var layout = label.Layout;

@@ -236,11 +236,11 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         _scrolling = false;
     }
 
-    protected override void OnEnable() => EngineContext.Current.GetSystem<CanvasSystem>().Register(this);
+    protected override void OnEnable() => Engine.GetSystem<CanvasSystem>().Register(this);
 
     protected override void OnDisable()
     {
-        EngineContext.Current.FindSystem<CanvasSystem>()?.Unregister(this);
+        Engine.FindSystem<CanvasSystem>()?.Unregister(this);
         _dragging = false;
         _scrolling = false;
         _velocity = Vector2.Zero;

@@ -192,7 +192,7 @@ public sealed class Text : Graphic, ILayoutElement
         vh.Clear();
         var rect = RectTransform.Rect;
         var font = ResolvedFont;
-        var system = EngineContext.Current.GetSystem<TextSystem>();
+        var system = Engine.GetSystem<TextSystem>();
         system.ReportFamilies(font);
         var layout = LayoutFor(rect.Width, rect.Height, _bestFit, 0);
         var where = Transform.GetPath();

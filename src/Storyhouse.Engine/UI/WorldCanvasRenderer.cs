@@ -30,6 +30,6 @@ public sealed class WorldCanvasRenderer : Renderer
     public override void Render(in RenderContext context)
     {
         if (Canvas is { IsActiveAndEnabled: true, RenderMode: RenderMode.WorldSpace } canvas && canvas.IsRootCanvas)
-            EngineContext.Current.GetSystem<CanvasSystem>().RenderWorldCanvas(canvas, context.List);
+            Engine.GetSystem<CanvasSystem>().RenderWorldCanvas(canvas, context.List);
     }
 }

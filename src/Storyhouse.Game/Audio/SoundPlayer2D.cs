@@ -3,6 +3,7 @@ using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Resources;
+using Storyhouse.Engine.Storage;
 
 #pragma warning disable IDE1006 // the design's names: s_lastPlayingBgMusicName, m_allEffectDict, ...
 
@@ -51,7 +52,7 @@ public sealed class SoundPlayer2D : Behaviour
         {
             if (SoundState.CurrentOrNull is not { } state)
                 return false;
-            return state.MuteSoundEffect ??= EngineContext.Current.Settings.GetInt(MuteSoundEffectKey) == 1;
+            return state.MuteSoundEffect ??= Prefs.GetInt(MuteSoundEffectKey) == 1;
         }
         set
         {
@@ -68,7 +69,7 @@ public sealed class SoundPlayer2D : Behaviour
         {
             if (SoundState.CurrentOrNull is not { } state)
                 return false;
-            return state.MuteBackground ??= EngineContext.Current.Settings.GetInt(MuteBackgroundKey) == 1;
+            return state.MuteBackground ??= Prefs.GetInt(MuteBackgroundKey) == 1;
         }
         set
         {
@@ -182,7 +183,7 @@ public sealed class SoundPlayer2D : Behaviour
 
     protected override void Awake()
     {
-        var state = SoundState.Current;
+        var state = Engine.Slots.GetOrCreate<SoundState>();
         if (state.Player is { } existing && existing != this && existing.IsAlive())
         {
             Destroy(GameObject);
@@ -191,10 +192,10 @@ public sealed class SoundPlayer2D : Behaviour
         state.Player = this;
         DontDestroyOnLoad(GameObject);
 
-        var audio = EngineContext.Current.GetSystem<AudioSystem>();
+        var audio = Engine.GetSystem<AudioSystem>();
         if (audio.ActiveListenerCount == 0)
             m_listener = GameObject.AddComponent<AudioListener>();
-        AudioListener.Volume = EngineContext.Current.Settings.GetInt(MuteKey) == 1 ? 0f : 1f;
+        audio.ListenerVolume = Engine.Settings.GetInt(MuteKey) == 1 ? 0f : 1f;
 
         m_bgAudioSource = NewSource();
         m_bgAudioSource.Loop = true;
@@ -205,7 +206,7 @@ public sealed class SoundPlayer2D : Behaviour
 
     protected override void OnDestroy()
     {
-        var state = SoundState.CurrentOrNull;
+        var state = Engine.Slots.Get<SoundState>();
         if (state?.Player == this)
             state.Player = null;
     }
@@ -277,8 +278,7 @@ public sealed class SoundPlayer2D : Behaviour
 
     private static void StoreFlag(string key, bool value)
     {
-        var store = EngineContext.Current.Settings;
-        store.SetInt(key, value ? 1 : 0);
-        store.Save();
+        Prefs.SetInt(key, value ? 1 : 0);
+        Prefs.Save();
     }
 }

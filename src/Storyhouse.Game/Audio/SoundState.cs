@@ -7,7 +7,7 @@ namespace Storyhouse.Game.Audio;
 /// the defaults: the facade's key-to-id map and clip folder, the player instance, the loaded background
 /// clip, and the cached mute flags.
 /// </summary>
-internal sealed class SoundState : EngineSystem
+internal sealed class SoundState
 {
     public readonly Dictionary<string, int> SoundIds = new(StringComparer.Ordinal);
 
@@ -27,7 +27,8 @@ internal sealed class SoundState : EngineSystem
 
     public bool? MuteBackground;
 
-    public static SoundState Current => EngineContext.Current.GetSystem<SoundState>();
+    public static SoundState Current => EngineState<SoundState>.Current;
 
-    public static SoundState? CurrentOrNull => EngineContext.CurrentOrNull?.GetSystem<SoundState>();
+    /// <summary>The current engine's state (made on first use), or null with no engine on the thread.</summary>
+    public static SoundState? CurrentOrNull => EngineState<SoundState>.CurrentOrNull;
 }

@@ -1,4 +1,4 @@
-using Storyhouse.Engine.Core;
+using Storyhouse.Engine.Storage;
 
 namespace Storyhouse.Game.Audio;
 
@@ -38,13 +38,11 @@ public static class Voice
         set => Write(TouchFeedbackKey, value);
     }
 
-    private static bool Read(string key) =>
-        EngineContext.CurrentOrNull is not { } engine || engine.Settings.GetString(key, "1") == "1";
+    private static bool Read(string key) => Prefs.GetString(key, "1") == "1";
 
     private static void Write(string key, bool on)
     {
-        var store = EngineContext.Current.Settings;
-        store.SetString(key, on ? "1" : "0");
-        store.Save();
+        Prefs.SetString(key, on ? "1" : "0");
+        Prefs.Save();
     }
 }

@@ -1,6 +1,7 @@
 using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
+using Storyhouse.Engine.Resources;
 using Storyhouse.Game.Audio;
 using Storyhouse.Platform;
 
@@ -164,7 +165,7 @@ public static partial class Common
             return null;
         try
         {
-            return EngineContext.Current.Resources.Load<AudioClip>(path);
+            return Resources.Load<AudioClip>(path);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -177,7 +178,7 @@ public static partial class Common
     private static bool TryGetSoundId(string key, out int id)
     {
         id = -1;
-        return key is not null && EngineContext.CurrentOrNull is not null && s_soundIds.TryGetValue(key, out id);
+        return key is not null && SoundState.CurrentOrNull is { } state && state.SoundIds.TryGetValue(key, out id);
     }
 
     private static string? PickName(SoundTemplate template)
@@ -187,7 +188,7 @@ public static partial class Common
         {
             0 => null,
             1 => names[0],
-            _ => names[Random.Shared.Next(names.Length)],
+            _ => names[EngineRandom.Range(0, names.Length)],
         };
     }
 

@@ -213,6 +213,8 @@ public sealed class AnimationTests : IDisposable
     [Fact]
     public void A_handler_that_throws_is_logged_and_the_clip_goes_on()
     {
+        _host.ExpectError("event handler broke");
+        _host.ExpectError("has a method 'Nobody'");
         var go = new GameObject("Thrower");
         var events = go.AddComponent<EventRecorder>();
         var player = go.AddComponent<Anim>();
@@ -233,6 +235,8 @@ public sealed class AnimationTests : IDisposable
     [Fact]
     public void A_curve_whose_object_or_component_is_missing_is_reported_when_bound_and_the_rest_plays()
     {
+        _host.ExpectError("Fixtures/Anim/Door.anim");
+        _host.ExpectError("Fixtures/Anim/Blink.anim");
         var door = new GameObject("Door");
         new GameObject("Leaf").Transform.SetParent(door.Transform); // no Light, no Handle
         var player = door.AddComponent<Anim>();

@@ -29,6 +29,7 @@ public sealed class FrameIsolationTests : IDisposable
     [Fact]
     public void A_throwing_wait_condition_ends_its_sequence_and_the_frame_goes_on()
     {
+        _host.ExpectError("bad condition");
         var late = new GameObject("late").AddComponent<Late>();
         var host = new GameObject("h").AddComponent<Host>();
         var log = new List<string>();
@@ -74,6 +75,7 @@ public sealed class FrameIsolationTests : IDisposable
     [Fact]
     public void A_failing_fixed_step_system_is_logged_and_later_systems_still_step()
     {
+        _host.ExpectError("step fault");
         _host.FrameDelta = 0.02f;
         var faulty = _host.Engine.GetSystem<FaultyStepSystem>();
         var late = _host.Engine.GetSystem<LateSystem>();

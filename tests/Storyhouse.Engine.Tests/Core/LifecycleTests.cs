@@ -129,6 +129,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void Exception_in_one_behaviour_does_not_stop_the_others()
     {
+        _host.ExpectError("boom");
         var go = new GameObject("a");
         go.AddComponent<Thrower>();
         var r = go.AddComponent<Recorder>();

@@ -284,6 +284,7 @@ public sealed class PointerSystemTests : IDisposable
     [Fact]
     public void A_handler_that_throws_is_logged_and_others_still_get_their_events()
     {
+        _host.ExpectError("boom");
         var box = Recorder("box");
         box.GameObject.AddComponent<Thrower>();
         _scene.Add(box.GameObject, P(0, 0), P(100, 100));

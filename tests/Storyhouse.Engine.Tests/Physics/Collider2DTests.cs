@@ -185,6 +185,7 @@ public sealed class Collider2DTests : IDisposable
     [Fact]
     public void Bad_shapes_are_reported_once_by_path_and_stay_out_until_fixed()
     {
+        _w.Host.ExpectError("stays out of the physics world");
         var level = new GameObject("Level");
         var shelf = new GameObject("Shelf");
         shelf.Transform.SetParent(level.Transform);

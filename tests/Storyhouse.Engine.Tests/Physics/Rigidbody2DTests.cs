@@ -243,6 +243,7 @@ public sealed class Rigidbody2DTests : IDisposable
     [Fact]
     public void Numbers_that_are_not_finite_are_refused_where_they_come_from()
     {
+        _w.Host.ExpectError("not a finite number");
         _w.Floor(top: 0.5f);
         var rb = _w.Crate("Crate", new Vector2(0f, 1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.Velocity = new Vector2(float.NaN, 0f));

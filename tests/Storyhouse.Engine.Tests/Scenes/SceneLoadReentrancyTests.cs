@@ -102,6 +102,7 @@ public sealed class SceneLoadReentrancyTests : IDisposable
     [Fact]
     public void A_throwing_notification_handler_is_logged_and_the_others_still_hear_of_the_load()
     {
+        _host.ExpectError("handler fault");
         _host.Engine.Scenes.Register("A", _ => new GameObject("InA"));
         var counter = new GameObject("Services").AddComponent<Counter>();
         EngineObject.DontDestroyOnLoad(counter);

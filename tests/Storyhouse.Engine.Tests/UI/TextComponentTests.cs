@@ -20,6 +20,7 @@ public sealed class TextComponentTests : UiScene
     [Fact]
     public void A_character_in_no_font_is_logged_once_with_its_code_and_font_and_left_out()
     {
+        Host.ExpectError("is in no font of");
         var text = MakeLabel("A\uE000B", 600f, 100f);
         Host.Step(3);
         text.Value = "\uE000 again";

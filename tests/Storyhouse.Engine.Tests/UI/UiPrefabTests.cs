@@ -85,7 +85,7 @@ public sealed class UiPrefabTests : IDisposable
     public void A_copy_of_a_window_keeps_its_layout()
     {
         _content.Write("UI/Window.prefab", Window);
-        _content.Write("Fonts/Ui.font", """{ "families": ["DejaVu Sans"] }""");
+        _content.Write("Fonts/Ui.font", """{ "families": ["DejaVu Sans", "Noto Sans CJK SC"] }""");
         var host = _content.Host;
         var root = MakeRoot();
         var window = EngineObject.Instantiate(host.Engine.Resources.Load<Prefab>("UI/Window")!, root.Transform);

@@ -26,7 +26,7 @@ internal sealed class SoundRig : IDisposable
         Host = new HeadlessHost(Content, Frame);
         Store = (MemorySettingsStore)Host.Engine.Settings;
         store?.Invoke(Store);
-        Host.Engine.GetSystem<DeviceInfo>().SystemLanguage = language;
+        Host.Engine.Slots.GetOrCreate<DeviceInfo>().SystemLanguage = language;
         if (withPlayer)
         {
             Player = new GameObject("SoundPlayer2D").AddComponent<SoundPlayer2D>();

@@ -25,7 +25,8 @@ public sealed class DesktopHostTests(WindowFixture window) : IDisposable
 
         var (code, frames, windowSize) = window.RunWithoutWindow(() =>
         {
-            using var host = new DesktopHost(options, engine =>
+            using var host = new DesktopHost(options);
+            var result = host.Run(engine =>
             {
                 seen.Add($"screen {engine.Screen.Width}x{engine.Screen.Height}");
                 var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -37,7 +38,6 @@ public sealed class DesktopHostTests(WindowFixture window) : IDisposable
                 sprite.Sprite = Rendering.WindowScene.Solid(new Rgba32(255, 0, 0, 255), 100);
                 sprite.GameObject.AddComponent<Mover>();
             });
-            var result = host.Run();
             return (result, host.FramesRun, host.WindowSize);
         });
 

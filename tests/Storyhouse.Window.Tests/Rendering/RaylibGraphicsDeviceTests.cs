@@ -235,6 +235,8 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
         var (frame, log, problem) = window.Run(() =>
         {
             using var scene = new WindowScene();
+            scene.Host.ExpectError("cannot be used");
+            scene.Host.ExpectError("not found");
             var broken = new Shader("Test/Broken", null, "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = undefinedThing; }\n");
             var sprite = AddSprite("broken", Solid(s_blue, 100), Vector3.Zero);
             sprite.SharedMaterial = new Material(broken);
