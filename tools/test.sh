@@ -14,6 +14,8 @@ trap 'rm -rf "$results"' EXIT
 status=0
 crashed=0
 for project in tests/*/*.csproj; do
+    # Support libraries (tests/Storyhouse.Testing) hold no tests of their own.
+    grep -q '<IsTestProject>true</IsTestProject>' "$project" || continue
     name="$(basename "$project" .csproj)"
     echo "== $name"
     if ! dotnet test "$project" --no-build -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$results"; then

@@ -86,7 +86,7 @@ public sealed class DesktopHost(DesktopHostOptions options) : GameHost(options)
     protected override void PollInput()
     {
         var box = Letterbox.Fit(Options.CanvasWidth, Options.CanvasHeight, RL.GetScreenWidth(), RL.GetScreenHeight());
-        RaylibInput.Poll(Engine.Input, box);
+        RaylibInput.Poll(Engine.Input, box, pointer: !Options.ScriptedPointer);
         var altEnter = RL.IsKeyPressed(KeyboardKey.Enter) && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt));
         if (RL.IsKeyPressed(KeyboardKey.F11) || altEnter)
             RL.ToggleBorderlessWindowed();

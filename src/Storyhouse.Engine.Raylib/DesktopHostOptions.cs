@@ -40,6 +40,9 @@ public sealed record DesktopHostOptions : HostOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>The finger is moved by a script inside the engine (scripted window runs), not by the mouse.</summary>
+    public bool ScriptedPointer { get; init; }
+
     /// <summary>Frame rate cap; 0 for none.</summary>
     public int TargetFps { get; init; } = 60;
 

@@ -12,11 +12,15 @@ internal static class RaylibInput
 
     /// <param name="input">The engine's input state, filled for the coming frame.</param>
     /// <param name="box">Where the canvas sits in the window, in the window's (mouse) coordinates.</param>
-    public static void Poll(InputState input, Letterbox box)
+    /// <param name="pointer">False when a script, not the mouse, moves the finger.</param>
+    public static void Poll(InputState input, Letterbox box, bool pointer = true)
     {
         // The desktop has no touches: the mouse is finger 0, in canvas pixels from the bottom-left.
-        var canvas = box.WindowToCanvas(RL.GetMousePosition());
-        input.SetPointer(0, canvas, RL.IsMouseButtonDown(MouseButton.Left));
+        if (pointer)
+        {
+            var canvas = box.WindowToCanvas(RL.GetMousePosition());
+            input.SetPointer(0, canvas, RL.IsMouseButtonDown(MouseButton.Left));
+        }
         foreach (var (to, from) in s_keys)
         {
             var down = false;

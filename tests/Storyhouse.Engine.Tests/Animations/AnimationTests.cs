@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using System.Numerics;
 using Storyhouse.Engine.Animations;
 using Storyhouse.Engine.Content;

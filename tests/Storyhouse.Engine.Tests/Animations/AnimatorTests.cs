@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using Storyhouse.Engine.Animations;
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Core;

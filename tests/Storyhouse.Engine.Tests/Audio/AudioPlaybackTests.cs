@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
@@ -7,7 +8,7 @@ namespace Storyhouse.Engine.Tests.Audio;
 /// <summary>Playback on the silent device: everything follows the host's clock, never game time.</summary>
 public sealed class AudioPlaybackTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(contentRoot: Path.GetTempPath(), frameDelta: 0.05f);
+    private readonly HeadlessHost _host = new(contentRoot: TestContent.None, frameDelta: 0.05f);
     private readonly AudioSystem _audio;
     private readonly SilentAudioDevice _device;
 
@@ -220,7 +221,7 @@ public sealed class AudioPlaybackTests : IDisposable
     [Fact]
     public void Nothing_is_heard_without_an_active_listener()
     {
-        var host = new HeadlessHost(Path.GetTempPath());
+        var host = new HeadlessHost(TestContent.None);
         try
         {
             var device = (SilentAudioDevice)host.Engine.GetSystem<AudioSystem>().Device;
@@ -287,7 +288,7 @@ public sealed class AudioPlaybackTests : IDisposable
     [Fact]
     public void Shutting_the_engine_down_stops_every_voice_and_disposes_the_device()
     {
-        var host = new HeadlessHost(Path.GetTempPath());
+        var host = new HeadlessHost(TestContent.None);
         var device = (SilentAudioDevice)host.Engine.GetSystem<AudioSystem>().Device;
         var source = Source(Clip(5));
         source.Play();

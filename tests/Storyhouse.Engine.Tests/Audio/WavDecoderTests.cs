@@ -1,7 +1,8 @@
 using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Hosting;
-using static Storyhouse.Engine.Tests.Audio.TestWav;
+using Storyhouse.Testing;
+using static Storyhouse.Testing.WavWriter;
 
 namespace Storyhouse.Engine.Tests.Audio;
 

@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using System.Collections;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
@@ -7,7 +8,7 @@ namespace Storyhouse.Engine.Tests.Core;
 /// <summary>A fault in game code is logged and the frame carries on; it never escapes into the host's loop.</summary>
 public sealed class FrameIsolationTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(contentRoot: Path.GetTempPath(), frameDelta: 0.1f);
+    private readonly HeadlessHost _host = new(contentRoot: TestContent.None, frameDelta: 0.1f);
 
     public void Dispose() => _host.Dispose();
 

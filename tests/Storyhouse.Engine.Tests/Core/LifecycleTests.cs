@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
 
@@ -5,7 +6,7 @@ namespace Storyhouse.Engine.Tests.Core;
 
 public sealed class LifecycleTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(contentRoot: Path.GetTempPath());
+    private readonly HeadlessHost _host = new(contentRoot: TestContent.None);
 
     public void Dispose() => _host.Dispose();
 

@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using System.Collections;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
@@ -7,7 +8,7 @@ namespace Storyhouse.Engine.Tests.Core;
 /// <summary>Hooks that change what the engine is in the middle of: activation, destruction, sequences.</summary>
 public sealed class ReentrancyTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(contentRoot: Path.GetTempPath(), frameDelta: 0.1f);
+    private readonly HeadlessHost _host = new(contentRoot: TestContent.None, frameDelta: 0.1f);
     private readonly List<string> _calls = [];
 
     public void Dispose() => _host.Dispose();

@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using System.Collections;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
@@ -6,7 +7,7 @@ namespace Storyhouse.Engine.Tests.Core;
 
 public sealed class SequenceTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(contentRoot: Path.GetTempPath(), frameDelta: 0.1f);
+    private readonly HeadlessHost _host = new(contentRoot: TestContent.None, frameDelta: 0.1f);
     private readonly List<string> _log = [];
 
     public void Dispose() => _host.Dispose();

@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using System.Collections;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
@@ -10,7 +11,7 @@ public sealed class SharedWaitTests : IDisposable
     private static readonly WaitSeconds s_half = new(0.5f);
     private static readonly WaitRealSeconds s_realHalf = new(0.5f);
 
-    private readonly HeadlessHost _host = new(contentRoot: Path.GetTempPath(), frameDelta: 0.1f);
+    private readonly HeadlessHost _host = new(contentRoot: TestContent.None, frameDelta: 0.1f);
     private readonly List<string> _log = [];
 
     public void Dispose() => _host.Dispose();

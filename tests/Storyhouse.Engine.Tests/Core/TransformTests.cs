@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using System.Numerics;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
@@ -8,7 +9,7 @@ namespace Storyhouse.Engine.Tests.Core;
 
 public sealed class TransformTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(contentRoot: Path.GetTempPath());
+    private readonly HeadlessHost _host = new(contentRoot: TestContent.None);
 
     public void Dispose() => _host.Dispose();
 

@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using System.Collections;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
@@ -27,11 +28,11 @@ public sealed class TwoEnginesTests
     [Fact]
     public void Enabling_sequences_and_destruction_go_to_the_objects_own_engine()
     {
-        using var first = new HeadlessHost(contentRoot: Path.GetTempPath());
+        using var first = new HeadlessHost(contentRoot: TestContent.None);
         var go = new GameObject("mine");
         var counter = go.AddComponent<Counter>();
         counter.Enabled = false;
-        using var second = new HeadlessHost(contentRoot: Path.GetTempPath()); // now the thread's current engine
+        using var second = new HeadlessHost(contentRoot: TestContent.None); // now the thread's current engine
 
         counter.Enabled = true;
         counter.StartSequence(counter.Tick());

@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using System.Text;
 using Storyhouse.Engine.Diagnostics;
 

@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using System.Numerics;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
@@ -7,7 +8,7 @@ namespace Storyhouse.Engine.Tests.Input;
 
 public sealed class PointerSystemTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(contentRoot: Path.GetTempPath());
+    private readonly HeadlessHost _host = new(contentRoot: TestContent.None);
     private readonly FakeRaycaster _ui = new(PointerSystem.UserInterfacePriority);
     private readonly FakeRaycaster _scene = new(0);
     private readonly List<string> _log = [];

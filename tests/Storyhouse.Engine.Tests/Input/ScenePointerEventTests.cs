@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using System.Numerics;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
@@ -11,7 +12,7 @@ namespace Storyhouse.Engine.Tests.Input;
 /// <summary>Pointer events reaching scene objects through their 2D colliders, under an interface that lies above them.</summary>
 public sealed class ScenePointerEventTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(contentRoot: Path.GetTempPath());
+    private readonly HeadlessHost _host = new(contentRoot: TestContent.None);
     private readonly List<string> _log = [];
 
     public ScenePointerEventTests()

@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using System.Numerics;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
@@ -8,7 +9,7 @@ namespace Storyhouse.Engine.Tests.Physics;
 /// <summary>A headless engine whose frames are exactly one fixed step, with helpers to build small scenes.</summary>
 internal sealed class PhysicsWorld : IDisposable
 {
-    public HeadlessHost Host { get; } = new(contentRoot: Path.GetTempPath(), frameDelta: 0.02f);
+    public HeadlessHost Host { get; } = new(contentRoot: TestContent.None, frameDelta: 0.02f);
 
     public PhysicsSystem2D System => Host.Engine.GetSystem<PhysicsSystem2D>();
 

@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using System.Numerics;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
@@ -10,7 +11,7 @@ public sealed class RenderTestScene : IDisposable
 {
     public RenderTestScene(string? contentRoot = null)
     {
-        Host = new HeadlessHost(contentRoot: contentRoot ?? Path.GetTempPath());
+        Host = new HeadlessHost(contentRoot: contentRoot ?? TestContent.None);
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         go.Transform.Position = new Vector3(0, 0, -10);
         Camera = go.AddComponent<Camera>();

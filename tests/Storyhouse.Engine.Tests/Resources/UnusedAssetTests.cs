@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
@@ -7,7 +8,7 @@ namespace Storyhouse.Engine.Tests.Resources;
 
 public sealed class UnusedAssetTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(contentRoot: Path.GetTempPath());
+    private readonly HeadlessHost _host = new(contentRoot: TestContent.None);
 
     public void Dispose() => _host.Dispose();
 

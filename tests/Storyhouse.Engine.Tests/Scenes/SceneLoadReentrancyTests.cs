@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
 using Storyhouse.Engine.Scenes;
@@ -7,7 +8,7 @@ namespace Storyhouse.Engine.Tests.Scenes;
 /// <summary>Loads asked for by the hooks of a load or an unload, and faults in the handlers of the notifications.</summary>
 public sealed class SceneLoadReentrancyTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(contentRoot: Path.GetTempPath(), frameDelta: 0.1f);
+    private readonly HeadlessHost _host = new(contentRoot: TestContent.None, frameDelta: 0.1f);
     private readonly List<string> _events = [];
 
     public SceneLoadReentrancyTests()

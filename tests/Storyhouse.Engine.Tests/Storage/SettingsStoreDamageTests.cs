@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using Microsoft.Data.Sqlite;
 using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Storage;

@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using System.Globalization;
 using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Storage;

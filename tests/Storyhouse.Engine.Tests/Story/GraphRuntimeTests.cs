@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using System.Numerics;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
@@ -9,7 +10,7 @@ namespace Storyhouse.Engine.Tests.Story;
 
 public sealed class GraphRuntimeTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(contentRoot: Path.GetTempPath(), frameDelta: 0.1f);
+    private readonly HeadlessHost _host = new(contentRoot: TestContent.None, frameDelta: 0.1f);
 
     public void Dispose() => _host.Dispose();
 

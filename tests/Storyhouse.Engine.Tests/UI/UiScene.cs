@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using System.Numerics;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
@@ -10,7 +11,7 @@ public abstract class UiScene : IDisposable
 {
     protected UiScene(int width = 1080, int height = 1920)
     {
-        Host = new HeadlessHost(contentRoot: Path.GetTempPath(), screenWidth: width, screenHeight: height);
+        Host = new HeadlessHost(contentRoot: TestContent.None, screenWidth: width, screenHeight: height);
     }
 
     protected HeadlessHost Host { get; }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Storyhouse.Testing;
 using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
@@ -69,25 +70,5 @@ internal sealed class SoundRig : IDisposable
         Directory.Delete(Content, recursive: true);
     }
 
-    private static byte[] Sine(double seconds, int rate = 4000)
-    {
-        var frames = (int)Math.Round(seconds * rate);
-        var bytes = new byte[44 + frames * 2];
-        var span = bytes.AsSpan();
-        Encoding.ASCII.GetBytes("RIFF").CopyTo(span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + frames * 2);
-        Encoding.ASCII.GetBytes("WAVEfmt ").CopyTo(span[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(span[24..], rate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
-        Encoding.ASCII.GetBytes("data").CopyTo(span[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[40..], frames * 2);
-        for (var i = 0; i < frames; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + 2 * i)..], (short)(6000 * Math.Sin(2 * Math.PI * 440 * i / rate)));
-        return bytes;
-    }
+    private static byte[] Sine(double seconds, int rate = 4000) => WavWriter.Sine(seconds, rate, amplitude: 6000);
 }

@@ -1,3 +1,4 @@
+using Storyhouse.Testing;
 using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
@@ -20,7 +21,7 @@ public sealed class AudioDevicesTests
     [Fact]
     public void The_best_device_is_logged_and_plays_by_the_same_clock_as_the_silent_one()
     {
-        using var host = new HeadlessHost(Path.GetTempPath(), frameDelta: 0.05f);
+        using var host = new HeadlessHost(TestContent.None, frameDelta: 0.05f);
         var device = AudioDevices.CreateBest();
         var chosen = host.Log.Messages.Where(m => m.StartsWith("Audio device: ", StringComparison.Ordinal)).ToList();
         Assert.Single(chosen);

@@ -1,4 +1,4 @@
-namespace Storyhouse.Engine.Tests;
+namespace Storyhouse.Testing;
 
 /// <summary>A folder of its own for one test, removed with everything in it afterwards.</summary>
 public sealed class TempFolder : IDisposable

@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Storyhouse.Engine.Tests.Audio;
+namespace Storyhouse.Testing;
 
-/// <summary>Builds WAVE files byte by byte, well-formed or not, for the decoder and playback tests.</summary>
-internal static class TestWav
+/// <summary>Builds WAVE files byte by byte, well-formed or not: the one WAV writer of the tests.</summary>
+public static class WavWriter
 {
     public static byte[] Chunk(string id, byte[] body, uint? declaredSize = null)
     {
@@ -49,11 +49,11 @@ internal static class TestWav
     }
 
     /// <summary>A 16-bit mono sine of the given length.</summary>
-    public static byte[] Sine(double seconds, int rate = 8000, double hertz = 440)
+    public static byte[] Sine(double seconds, int rate = 8000, double hertz = 440, short amplitude = 8000)
     {
         var samples = new short[(int)Math.Round(seconds * rate)];
         for (var i = 0; i < samples.Length; i++)
-            samples[i] = (short)(8000 * Math.Sin(2 * Math.PI * hertz * i / rate));
+            samples[i] = (short)(amplitude * Math.Sin(2 * Math.PI * hertz * i / rate));
         return Riff(Fmt(1, rate, 16), Chunk("data", Pcm16(samples)));
     }
 }

@@ -1,0 +1,12 @@
+namespace Storyhouse.Testing;
+
+internal enum ScriptStepKind
+{
+    Act,
+    WaitUntil,
+    Wait,
+    Tap,
+    Hold,
+    Drag,
+    Stroke,
+}
