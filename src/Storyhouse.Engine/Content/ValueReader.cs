@@ -87,8 +87,12 @@ public static class ValueReader
         {
             if (e.ValueKind == JsonValueKind.Null)
                 return null;
+            if (e.ValueKind == JsonValueKind.Object && typeof(DataAsset).IsAssignableFrom(type))
+                return ReadInlineAsset(e, type, location, ctx);
             if (e.ValueKind != JsonValueKind.String)
-                throw Fault(ctx, location, $"expected a resource path for {type.Name}");
+                throw Fault(ctx, location, typeof(DataAsset).IsAssignableFrom(type)
+                    ? $"expected a resource path for {type.Name}, or the record written in place with its \"name\""
+                    : $"expected a resource path for {type.Name}");
             var path = e.GetString()!;
             if (path.Length == 0)
                 return null;
@@ -134,6 +138,31 @@ public static class ValueReader
         var target = Create(type, location, ctx);
         Populate(target, e, location, ctx, withProperties: false);
         return target;
+    }
+
+    private static readonly HashSet<string> s_inlineAssetKeys = ["name", "type"];
+
+    /// <summary>
+    /// A record written in place of a reference: <c>{ "name": "2004", "English": "Level {0}", ... }</c>, with
+    /// "type" naming a subclass where the field's type is a base. Its name is its key, as a file's name is.
+    /// </summary>
+    private static DataAsset ReadInlineAsset(JsonElement e, Type declared, string location, ReadContext ctx)
+    {
+        var type = declared;
+        if (e.TryGetProperty("type", out var typeName))
+        {
+            if (typeName.ValueKind != JsonValueKind.String)
+                throw Fault(ctx, location + ".type", "expected the name of a record class");
+            type = TypeRegistry.Find(declared, typeName.GetString()!, out var problem) ?? throw Fault(ctx, location + ".type", problem!);
+        }
+        if (type.IsAbstract)
+            throw Fault(ctx, location, $"{type.Name} is abstract: say which record it is with \"type\"");
+        if (!e.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String || name.GetString()!.Trim().Length == 0)
+            throw Fault(ctx, location + ".name", "a record written in place needs a \"name\": it is the record's key");
+        var asset = (DataAsset)Create(type, location, ctx);
+        asset.Name = name.GetString()!;
+        Populate(asset, e, location, ctx, withProperties: false, s_inlineAssetKeys);
+        return asset;
     }
 
     /// <summary>Sets the members of <paramref name="target"/> named in a JSON object; other members keep their values.</summary>

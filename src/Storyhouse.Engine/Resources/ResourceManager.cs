@@ -65,6 +65,8 @@ public sealed class ResourceManager
             if (_cache.TryGetValue((path, loader.AssetType), out var cached) && type.IsInstanceOfType(cached))
                 return cached;
         }
+        if (path.IndexOf(SubAssetSeparator) is var hash and >= 0)
+            return LoadSubAsset(path, hash, type);
         var (found, file) = FindLoader(path, type);
         if (found is null)
             return null;
@@ -89,11 +91,57 @@ public sealed class ResourceManager
         }
     }
 
+    /// <summary>Separates a container's resource path from the name of a record inside it ("Localization/UI#2004").</summary>
+    public const char SubAssetSeparator = '#';
+
+    private Asset? LoadSubAsset(string path, int hash, Type type)
+    {
+        var containerPath = path[..hash];
+        var name = path[(hash + 1)..];
+        if (containerPath.Length == 0 || name.Length == 0)
+            return null;
+        if (Load(containerPath, typeof(DataAsset)) is not ISubAssetContainer container)
+            return null;
+        Asset? found = null;
+        foreach (var record in container.SubAssets)
+        {
+            if (record.Name == name)
+                found = record; // the last of equal names, as a table read in order keeps it
+        }
+        if (found is null || !type.IsInstanceOfType(found))
+            return null;
+        found.ResourcePath = path;
+        _cache[(path, typeof(DataAsset))] = found;
+        return found;
+    }
+
     /// <summary>Loads an asset that content names, with an error naming the referring file and place when missing.</summary>
     public Asset LoadReferenced(string path, Type type, string referringFile, string location) =>
         Load(path, type) ?? throw new ContentException(referringFile, location, $"no {type.Name} resource '{path}' in {Relative(Root)}");
 
-    public bool Exists(string path, Type type) => FindLoader(Normalize(path), type).Loader is not null;
+    public bool Exists(string path, Type type)
+    {
+        path = Normalize(path);
+        return path.Contains(SubAssetSeparator) ? Load(path, type) is not null : FindLoader(path, type).Loader is not null;
+    }
+
+    /// <summary>
+    /// The resource paths of the files under <paramref name="folder"/> (and its subfolders) whose extension a
+    /// loader of <paramref name="type"/> reads, in ordinal path order. A folder that does not exist lists nothing.
+    /// </summary>
+    public IReadOnlyList<string> List(string folder, Type type)
+    {
+        var dir = Path.Combine(Root, Normalize(folder));
+        if (!Directory.Exists(dir))
+            return [];
+        var extensions = _loaders.Where(l => Serves(l, type)).Select(l => l.Extension).ToHashSet(StringComparer.Ordinal);
+        return Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+            .Where(f => extensions.Contains(Path.GetExtension(f)))
+            .Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
+            .Select(f => f[..f.LastIndexOf('.')])
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
 
     /// <summary>The file a resource path resolves to for a type, or null.</summary>
     public string? FileOf(string path, Type type) => FindLoader(Normalize(path), type).File;

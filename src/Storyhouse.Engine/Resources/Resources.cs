@@ -8,4 +8,7 @@ public static class Resources
     public static T? Load<T>(string path) where T : Asset => EngineContext.Current.Resources.Load<T>(path);
 
     public static int UnloadUnusedAssets() => EngineContext.Current.Resources.UnloadUnusedAssets();
+
+    /// <summary>The resource paths of the files under a folder that load as <paramref name="type"/>, in path order.</summary>
+    public static IReadOnlyList<string> List(string folder, Type type) => EngineContext.Current.Resources.List(folder, type);
 }

@@ -85,3 +85,10 @@ public sealed class CatalogueEntry : DataAsset
     public CatalogueEntry? next;
     public List<string> tags = [];
 }
+
+public sealed class EntryTable : DataAsset, ISubAssetContainer
+{
+    public List<CatalogueEntry> entries = [];
+
+    public IEnumerable<DataAsset> SubAssets => entries;
+}
