@@ -20,6 +20,11 @@ public static class Time
 
     public static long FrameCount => Clock.FrameCount;
 
+    /// <summary>Local date and time from the engine's calendar (the system's, or the one a test set).</summary>
+    public static DateTime Now => EngineContext.Current.WallClock.Now;
+
+    public static DateTime UtcNow => EngineContext.Current.WallClock.UtcNow;
+
     public static float TimeScale
     {
         get => Clock.TimeScale;

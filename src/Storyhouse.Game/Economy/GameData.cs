@@ -132,7 +132,7 @@ public static partial class GameData
     /// </summary>
     public static void SetLogin()
     {
-        var now = EngineContext.Current.WallClock.Now;
+        var now = Time.Now;
         var today = DateString(now);
         var last = GetLoginDate();
         if (!Prefs.HasKey(KeyFirstLoginDate))
