@@ -68,6 +68,36 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void Dont_destroy_on_load_on_a_child_keeps_its_whole_hierarchy_as_it_is_and_says_so_once()
+    {
+        _host.Engine.Scenes.Register("Empty", _ => { });
+        SceneManager.LoadScene("Patrol");
+        var root = new GameObject("UIRoot");
+        var window = new GameObject("Window");
+        window.Transform.SetParent(root.Transform);
+        window.Transform.LocalPosition = new System.Numerics.Vector3(1f, 2f, 0f);
+        var keeper = new GameObject("Keeper").AddComponent<Keeper>();
+        keeper.Transform.SetParent(window.Transform);
+        var sibling = new GameObject("Sibling");
+        sibling.Transform.SetParent(root.Transform);
+
+        EngineObject.DontDestroyOnLoad(keeper);
+        EngineObject.DontDestroyOnLoad(keeper.GameObject); // already kept: nothing more to say
+        EngineObject.DontDestroyOnLoad(root);
+        SceneManager.LoadScene("Empty");
+
+        Assert.All([root, window, keeper.GameObject, sibling], g => Assert.False(g.IsDestroyed));
+        Assert.Equal(0, keeper.Destroyed);
+        Assert.Same(window.Transform, keeper.Transform.Parent);
+        Assert.Equal(new System.Numerics.Vector3(1f, 2f, 0f), window.Transform.LocalPosition);
+        Assert.Same(_host.Engine.Scenes.Persistent, sibling.Scene);
+        var warning = Assert.Single(_host.Log.Lines, l => l.Message.Contains("DontDestroyOnLoad"));
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("'UIRoot/Window/Keeper', which is not a root object: the whole hierarchy of 'UIRoot' survives", warning.Message);
+        Assert.Null(GameObject.Find("Yard")); // the scene itself went
+    }
+
+    [Fact]
     public void Loads_asked_inside_a_frame_happen_at_its_end_and_async_loads_a_frame_later()
     {
         _host.Engine.Scenes.Register("A", _ => new GameObject("InA"));
