@@ -16,8 +16,8 @@ namespace Storyhouse.Engine.Scenes;
 /// taps), and one warning names the dropped scene. The dropped operation never completes and is marked
 /// <see cref="SceneLoadOperation.IsCancelled"/>. Last rather than first because game code writes its
 /// hand-over values (the level to play, why it starts) just before it asks for a load: when two requests
-/// meet, the values left standing are the last caller's, so only its scene agrees with them. Running both,
-/// as before, built a scene only to tear it down at once, with its start-up hooks run for nothing.
+/// meet, the values left standing are the last caller's, so only its scene agrees with them. Running both
+/// would build a scene only to tear it down at once, its start-up hooks run for nothing.
 /// </para>
 /// </summary>
 public sealed class SceneLoader
@@ -63,10 +63,10 @@ public sealed class SceneLoader
         CheckExists(name);
         if (_context.InFrame || _busy)
         {
-            Replace(new PendingLoad(name, null));
+            Replace(name, new PendingLoad(name, null));
             return;
         }
-        Replace(null, name);
+        Replace(name, null);
         Load(name);
         // Hooks of that load may have asked for another.
         while (!_context.InFrame && _pending is { Operation: null } next)
@@ -84,7 +84,7 @@ public sealed class SceneLoader
     {
         CheckExists(name);
         var op = new SceneLoadOperation(name) { RequestedFrame = _context.Time.FrameCount };
-        Replace(new PendingLoad(name, op));
+        Replace(name, new PendingLoad(name, op));
         return op;
     }
 
@@ -114,12 +114,14 @@ public sealed class SceneLoader
         next.Operation?.Complete();
     }
 
-    /// <summary>Puts <paramref name="next"/> in the waiting load's place, dropping that one with a warning.</summary>
-    private void Replace(PendingLoad? next, string? runningNow = null)
+    /// <summary>
+    /// Puts <paramref name="next"/> (none for a load that runs at once) in the waiting load's place, dropping
+    /// that one with a warning that names both scenes.
+    /// </summary>
+    private void Replace(string by, PendingLoad? next)
     {
         if (_pending is { } dropped)
         {
-            var by = next?.Name ?? runningNow;
             Log.Warning($"Scene load of '{dropped.Name}' dropped: '{by}' was asked for before it ran (the last request wins)");
             dropped.Operation?.Cancel();
         }
