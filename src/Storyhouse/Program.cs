@@ -151,10 +151,10 @@ public static class Program
         Offline = options.Offline,
     };
 
-    /// <summary>The same wiring in both modes: the player's store, the chosen language, sound.</summary>
+    /// <summary>The same wiring in both modes: the player's store, the chosen language, sound, the ad network.</summary>
     private static void StartGame(EngineContext engine, CommandLine options, ISettingsStore store, IAudioDevice? audio)
     {
-        GameStart.Configure(engine, new GameOptions { Store = store, Language = options.Language, AudioDevice = audio });
+        GameStart.Configure(engine, new GameOptions { Store = store, Language = options.Language, AudioDevice = audio, Ads = options.Ads });
         GameStart.Begin(engine);
     }
 }
