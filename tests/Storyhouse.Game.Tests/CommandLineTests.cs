@@ -40,4 +40,24 @@ public sealed class CommandLineTests
         Assert.Equal(Storyhouse.Program.ExitUsage, Storyhouse.Program.Run(["--bogus"], new StringWriter(), error));
         Assert.Contains("unknown option '--bogus'", error.ToString());
     }
+
+    [Fact]
+    public void Without_its_content_the_game_says_where_it_looked_and_exits_2()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "storyhouse-no-content-" + Guid.NewGuid().ToString("N"));
+        var error = new StringWriter();
+
+        Assert.Equal(2, Storyhouse.Program.Run(["--content", missing, "--headless", "--frames", "1"], new StringWriter(), error));
+
+        Assert.Contains("no game content found; looked in:", error.ToString());
+        Assert.Contains(missing, error.ToString());
+    }
+
+    [Fact]
+    public void The_content_is_looked_for_beside_the_program_first_then_in_the_source_tree()
+    {
+        var looked = Storyhouse.Engine.Hosting.ContentLocator.Candidates();
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content"), looked[0]);
+        Assert.Contains(Storyhouse.Engine.Hosting.ContentLocator.Find(), looked);
+    }
 }

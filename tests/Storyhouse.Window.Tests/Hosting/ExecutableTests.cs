@@ -42,4 +42,21 @@ public sealed class ExecutableTests(WindowFixture window) : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "settings.db")));
         Assert.Contains("Scene loaded: Title", File.ReadAllText(Path.Combine(data, "storyhouse.log")));
     }
+
+    [Fact]
+    public void The_window_opens_at_the_size_the_player_left_it()
+    {
+        var data = Path.Combine(_folder, "data");
+        var log = Path.Combine(data, "storyhouse.log");
+
+        var first = window.RunWithoutWindow(() => Storyhouse.Program.Run(["--frames", "3", "--size", "600x900", "--data-dir", data], new StringWriter(), new StringWriter()));
+        Assert.Equal(0, first);
+        Assert.Equal(new Storyhouse.Engine.Raylib.WindowPlacement(600, 900, false),
+            Storyhouse.Engine.Raylib.WindowPlacement.Load(Path.Combine(data, Storyhouse.Engine.Raylib.WindowPlacement.FileName)));
+        File.Delete(log);
+
+        var second = window.RunWithoutWindow(() => Storyhouse.Program.Run(["--frames", "3", "--data-dir", data], new StringWriter(), new StringWriter()));
+        Assert.Equal(0, second);
+        Assert.Contains("Window opened at 600x900", File.ReadAllText(log));
+    }
 }
