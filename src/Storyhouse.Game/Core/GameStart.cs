@@ -12,7 +12,7 @@ namespace Storyhouse.Game.Core;
 public static class GameStart
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string FirstScene = "Title";
+    public const string FirstScene = ApplicationScene.SceneName;
 
     /// <summary>
     /// Connects the engine to the player's store, the device (language, network, identifier), sound and the

@@ -6,6 +6,7 @@ using Storyhouse.Engine.Storage;
 using Storyhouse.Game.Core;
 using Storyhouse.Game.Economy;
 using Storyhouse.Game.Localization;
+using Storyhouse.Game.UI;
 using Storyhouse.Platform;
 using Storyhouse.Platform.Ads;
 
@@ -489,7 +490,13 @@ public sealed partial class AdsManager : Behaviour
     }
 
     /// <summary>A one-line notice through the window manager.</summary>
-    private static void ShowTip(string text) => Log.Info("Floating tip: " + text);
+    private static void ShowTip(string text)
+    {
+        if (UIManager.Instance is { } manager)
+            manager.CreatFloatingTips(text);
+        else
+            Log.Info($"AdsManager: no window manager to show the tip \"{text}\"");
+    }
 
     private static string Translate(string key) => LocalizationSetting.InstanceOrNull?.GetString(key) ?? key;
 

@@ -5,6 +5,10 @@ using Storyhouse.Game.Economy;
 using Storyhouse.Game.Services;
 using Storyhouse.Platform.Ads;
 using Storyhouse.Testing;
+using Storyhouse.Engine.Content;
+using Storyhouse.Engine.Hosting;
+using Storyhouse.Engine.Resources;
+using Storyhouse.Game.UI;
 
 namespace Storyhouse.Game.Tests.Services;
 
@@ -152,24 +156,28 @@ public sealed class AdsManagerTests
         Assert.Equal([true], rig.Rewards);
     }
 
-    [Fact]
-    public void Without_a_network_or_a_video_the_request_fails_with_a_tip_and_never_calls_back()
+    [Theory]
+    [InlineData(AdNetworkMode.Normal, true, "No connection. Check your network and try again.")]
+    [InlineData(AdNetworkMode.NoFill, false, "No video right now. Please try again in a moment.")]
+    public void Without_a_network_or_a_video_the_request_fails_with_a_tip_and_never_calls_back(AdNetworkMode mode, bool offline, string tip)
     {
-        using var offline = new AdsRig(offline: true);
-        offline.Host.StepSeconds(3f);
-        Assert.False(offline.ShowRewarded());
-        offline.Host.Step(3);
-        Assert.Contains("Floating tip: 1030", offline.Host.Log.Messages);
-        Assert.Equal(0, offline.Starts);
-        Assert.Empty(offline.Rewards);
+        using var game = new GameTestHost(options: new HostOptions { Offline = offline }, game: new GameOptions { Ads = mode });
+        game.Host.Engine.MakeCurrent();
+        EngineObject.Instantiate(Resources.Load<Prefab>(ApplicationScene.UIRootResource)!);
+        AdsManager.Init();
+        new GameObject("AdsManager").AddComponent<AdsManager>();
+        game.Host.StepSeconds(3f);
+        var called = 0;
 
-        using var empty = new AdsRig(AdNetworkMode.NoFill);
-        empty.Host.StepSeconds(3f);
-        Assert.False(empty.ShowRewarded());
-        empty.Host.StepSeconds(3f);
-        Assert.False(empty.ShowRewarded());
-        Assert.Equal(2, empty.Host.Log.Messages.Count(m => m == "Floating tip: 1032"));
-        Assert.Empty(empty.Rewards);
+        Assert.False(AdsManager.ShowRewardAds(AdsManager.ERewardVideoType.GamePlayHint, () => called++, _ => called++));
+        game.Host.StepSeconds(3f);
+        Assert.False(AdsManager.ShowRewardAds(AdsManager.ERewardVideoType.GamePlayHint, () => called++, _ => called++));
+        game.Host.StepSeconds(3f);
+
+        Assert.Equal(0, called);
+        Assert.False(AdsManager.ShowRewardAds(AdsManager.ERewardVideoType.GamePlaySkip, null, null));
+        var shown = UIManager.Instance!.GetOpenWindow<UIFloatingTips>(EUIName.FloatingTips);
+        Assert.Equal(tip, shown?.Label_Info?.Value);
     }
 
     [Fact]
