@@ -83,7 +83,18 @@ public sealed class UILaunchLoading : UIWindowBase
         Prefs.SetInt(FirstPlayKey, 1);
         Prefs.Save();
         // The HUD's pending start type (MainStart) is set here once the HUD exists.
-        var first = LevelSetting.Instance.GetLevelByIndex(0);
+        LevelConfig first;
+        try
+        {
+            first = LevelSetting.Instance.GetLevelByIndex(0);
+        }
+        catch (InvalidOperationException e)
+        {
+            // No level to start with: the player still gets somewhere rather than a launch screen for ever.
+            Log.Error($"Launch screen: the first level cannot be found ({e.Message}); on to the house");
+            GameManager.LoadHouse(Engine, isAsync: false);
+            return;
+        }
         Log.Info($"Launch screen: first launch, on to level {first.Name}");
         GameManager.SetConfigToLoadScene(first, isAsync: false);
     }

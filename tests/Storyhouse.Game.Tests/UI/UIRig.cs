@@ -3,6 +3,7 @@ using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
 using Storyhouse.Engine.Resources;
+using Storyhouse.Engine.Storage;
 using Storyhouse.Game.Core;
 using Storyhouse.Game.UI;
 using Storyhouse.Platform;
@@ -18,25 +19,39 @@ namespace Storyhouse.Game.Tests.UI;
 internal sealed class UIRig : IDisposable
 {
     private readonly TempFolder _content = new();
-    private readonly TempFolder _data = new();
+    private readonly TempFolder? _ownData;
+    private readonly SettingsStore _store;
 
-    public UIRig(SystemLanguage language = SystemLanguage.English)
+    /// <param name="language">The device language.</param>
+    /// <param name="dataFolder">A data folder to reuse (a second launch); null makes one for this rig.</param>
+    public UIRig(SystemLanguage language = SystemLanguage.English, string? dataFolder = null)
     {
+        if (dataFolder is null)
+        {
+            _ownData = new TempFolder();
+            dataFolder = _ownData.Path;
+        }
+        DataFolder = dataFolder;
         Link(ContentLocator.Find(), _content.Path);
-        Host = new HeadlessHost(new HostOptions { ContentRoot = _content.Path, DataFolder = _data.Path });
-        GameStart.Configure(Host.Engine, new GameOptions { Language = language });
+        Host = new HeadlessHost(new HostOptions { ContentRoot = _content.Path, DataFolder = dataFolder });
+        _store = SettingsStore.Open(Engine.Storage.DataFolder.SettingsFile(dataFolder));
+        GameStart.Configure(Host.Engine, new GameOptions { Language = language, Store = _store });
         Host.Engine.MakeCurrent();
         // Scenes the hook tells apart; registered so the tests need no scene files of their own.
-        foreach (var scene in new[] { UIManager.ApplicationSceneName, UIManager.HouseSceneName, "Level_Test" })
+        foreach (var scene in new[] { UIManager.ApplicationSceneName, "Level_Test" })
             Host.Engine.Scenes.Register(scene, _ => { });
         // Plain windows the cases open; a case rewrites one when it needs other flags.
-        foreach (var name in new[] { "GamePlay", "Setting", "Shop", "Skin", "Test" })
+        foreach (var name in new[] { "GamePlay", "MainMenu", "Setting", "Shop", "Skin", "Test" })
             Window(name);
+        // A catalogue of one level, played in the registered scene "Level_Test".
+        Write("Level/Level_Test.asset", """{ "type": "LevelConfig", "Index": 0 }""");
+        Write("Level/TestChapter.asset", """{ "type": "LevelChapterConfig", "ChapterIndex": 0, "Levels": ["Level/Level_Test"] }""");
+        Write("Level Setting_B.asset", """{ "type": "LevelSetting", "Chapters": ["Level/TestChapter"] }""");
     }
 
     public HeadlessHost Host { get; }
 
-    public string DataFolder => _data.Path;
+    public string DataFolder { get; }
 
     public UIManager Manager => UIManager.Instance ?? throw new InvalidOperationException("no window manager: call CreateRoot first");
 
@@ -93,8 +108,9 @@ internal sealed class UIRig : IDisposable
         }
         finally
         {
+            _store.Dispose();
             _content.Dispose();
-            _data.Dispose();
+            _ownData?.Dispose();
         }
     }
 
