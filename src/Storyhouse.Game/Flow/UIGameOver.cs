@@ -8,6 +8,7 @@ using Storyhouse.Engine.Storage;
 using Storyhouse.Engine.UI;
 using Storyhouse.Game.Core;
 using Storyhouse.Game.Economy;
+using Storyhouse.Game.Localization;
 using Storyhouse.Game.Services;
 using Storyhouse.Game.UI;
 using Animation = Storyhouse.Engine.Animations.Animation;
@@ -37,13 +38,6 @@ public sealed class UIGameOver : UIWindowBase
     public const string FirstRateShowKey = "first_rate_show";
     public const string RegisterNotificationKey = "hasRegisterNotification";
 
-    public const string WinTitleKey = "2101";
-    public const string LoseTitleKey = "2102";
-    public const string ContinueKey = "2103";
-    public const string GiveUpKey = "2104";
-    public const string CountDownTipsKey = "2105";
-    public const string HintKey = "2106";
-    public const string SkipKey = "2107";
 
     public GameObject? Root_Win;
     public GameObject? Root_Lose;
@@ -125,7 +119,7 @@ public sealed class UIGameOver : UIWindowBase
 
         Root_Win?.SetActive(win);
         Root_Lose?.SetActive(!win);
-        UIText.SetKey(Label_Title, win ? WinTitleKey : LoseTitleKey);
+        UIText.SetKey(Label_Title, win ? TranslationKeys.ResultWinTitle : TranslationKeys.ResultLoseTitle);
         var level = GameManager.CurrentLevel;
         if (win)
         {
@@ -278,11 +272,11 @@ public sealed class UIGameOver : UIWindowBase
         Btn_Hint?.OnClick.AddListener(ButtonEvent_Hint);
         Btn_Skip?.OnClick.AddListener(ButtonEvent_Skip);
         Show(Btn_TimeScaleMask, false);
-        UIText.SetKey(Label_Continue, ContinueKey);
-        UIText.SetKey(Label_GiveUp, GiveUpKey);
-        UIText.SetKey(Label_CountDownTips, CountDownTipsKey);
-        UIText.SetKey(Label_Hint, HintKey);
-        UIText.SetKey(Label_Skip, SkipKey);
+        UIText.SetKey(Label_Continue, TranslationKeys.ResultContinue);
+        UIText.SetKey(Label_GiveUp, TranslationKeys.ResultTryAgain);
+        UIText.SetKey(Label_CountDownTips, TranslationKeys.ResultCountDown);
+        UIText.SetKey(Label_Hint, TranslationKeys.ResultHint);
+        UIText.SetKey(Label_Skip, TranslationKeys.ResultSkip);
     }
 
     protected override void Start()

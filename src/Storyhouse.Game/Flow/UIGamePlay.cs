@@ -27,10 +27,7 @@ namespace Storyhouse.Game.Flow;
 /// </summary>
 public sealed class UIGamePlay : UIWindowBase
 {
-    /// <summary>The level title's translation key (one placeholder: the level's number).</summary>
-    public const string TitleKey = "2004";
-
-    /// <summary>A level's tip is the text of key TipKeyBase + its kind's number, its icon "tips_icon_" + the number.</summary>
+    /// <summary>A level's tip is the text of key TipKeyBase + its kind's number (<see cref="TranslationKeys.TipDrag"/>, ...), its icon "tips_icon_" + the number.</summary>
     public const int TipKeyBase = 3000;
 
     public const string TipIconPrefix = "tips_icon_";
@@ -223,7 +220,7 @@ public sealed class UIGamePlay : UIWindowBase
         var config = GameManager.CurrentLevel;
         if (config is not null)
         {
-            var title = LocalizationSetting.Instance.GetString(TitleKey);
+            var title = LocalizationSetting.Instance.GetString(TranslationKeys.LevelTitle);
             UIText.Set(Label_Level, string.Format(CultureInfo.InvariantCulture, title, config.Index + 1));
             var mode = ((int)config.Mode).ToString(CultureInfo.InvariantCulture);
             UIText.SetKey(Label_Tips, (TipKeyBase + (int)config.Mode).ToString(CultureInfo.InvariantCulture));
