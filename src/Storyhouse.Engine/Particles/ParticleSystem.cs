@@ -30,6 +30,9 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>World gravity at a modifier of 1, in world units per second squared.</summary>
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
+    // Times add up frame by frame in floats: a key this close to a frame's end belongs to that frame.
+    private const float Epsilon = 1e-4f;
+
     private Particle[] _particles = [];
     private int _count;
     private State _state = State.Stopped;
@@ -204,18 +207,17 @@ public sealed class ParticleSystem : Behaviour
             if (_delay > 0f)
             {
                 _delay -= step;
-                emitStep = -_delay;
-                if (_delay >= 0f)
-                    emitStep = 0f;
-                else
+                emitStep = Math.Max(0f, -_delay);
+                if (_delay <= Epsilon)
                     _delay = 0f;
             }
-            if (emitStep > 0f || (_delay <= 0f && _passStart))
+            if (_delay <= 0f && (emitStep > 0f || _passStart))
                 EmitOver(emitStep);
         }
         if (_state == State.Playing && !_emitting && _count == 0)
             _state = State.Stopped;
-        if (_state == State.Stopped && _count == 0 && _played)
+        // A system with children waits for theirs too, so a burst's sparks are not cut short with their parent.
+        if (_state == State.Stopped && _count == 0 && _played && !AnyChildAlive(Transform))
         {
             _played = false;
             RunStopAction();
@@ -252,14 +254,14 @@ public sealed class ParticleSystem : Behaviour
             if (Emission.Enabled)
             {
                 _rateCarry += Emission.RateOverTime * (end - from);
-                var n = (int)_rateCarry;
+                var n = (int)(_rateCarry + Epsilon);
                 _rateCarry -= n;
                 Spawn(n);
                 foreach (var burst in Emission.Bursts)
                     FireBurst(burst, from, end, duration);
             }
             _passStart = false;
-            if (to < duration)
+            if (to < duration - Epsilon)
             {
                 _time = to;
                 return;
@@ -284,9 +286,9 @@ public sealed class ParticleSystem : Behaviour
         for (var c = 0; c < cycles; c++)
         {
             var t = burst.Time + c * Math.Max(0f, burst.Interval);
-            if (t > duration)
+            if (t > duration + Epsilon)
                 break;
-            var inside = (t > from || (_passStart && t >= from)) && t <= to;
+            var inside = (t > from + Epsilon || (_passStart && t >= from)) && t <= to + Epsilon;
             if (!inside)
                 continue;
             if (burst.Probability < 1f && Random.NextSingle() >= burst.Probability)
