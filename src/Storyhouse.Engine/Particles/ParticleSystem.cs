@@ -43,6 +43,7 @@ public sealed class ParticleSystem : Behaviour
     private float _rateCarry;
     private bool _played;
     private Random? _random;
+    private int _seed;
 
     private enum State
     {
@@ -74,7 +75,11 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Degrees per second each particle turns.</summary>
     public FloatRange RotationOverLifetime { get; set; }
 
-    /// <summary>Multiplies <see cref="Gravity"/>; 0 floats, 1 falls like a stone.</summary>
+    /// <summary>
+    /// Multiplies <see cref="Gravity"/>; 0 floats, 1 falls like a stone. Gravity pulls towards the world's
+    /// down, in the simulation space's units: a locally simulated effect in a window (scaled to canvas
+    /// units) falls as it would in the scene.
+    /// </summary>
     public float GravityModifier { get; set; }
 
     /// <summary>Fraction of its speed a particle loses per second.</summary>
@@ -93,8 +98,16 @@ public sealed class ParticleSystem : Behaviour
 
     public ParticleStopAction StopAction { get; set; }
 
-    /// <summary>Seed of the system's random picks; 0 takes one from the engine's <see cref="ParticleManager"/>.</summary>
-    public int Seed { get; set; }
+    /// <summary>Seed of the system's random picks; 0 takes one from the engine's <see cref="ParticleManager"/>. Setting it starts the picks over.</summary>
+    public int Seed
+    {
+        get => _seed;
+        set
+        {
+            _seed = value;
+            _random = null;
+        }
+    }
 
     public ParticleEmission Emission { get; set; } = new();
 
@@ -396,7 +409,7 @@ public sealed class ParticleSystem : Behaviour
 
     // Particles draw from their own System.Random seeded here; this is the one place that makes it, to be
     // swapped for the engine's seeded generator when there is one.
-    private Random Random => _random ??= new Random(Seed != 0 ? Seed : GameObject.Context.GetSystem<ParticleManager>().NextSeed());
+    private Random Random => _random ??= new Random(_seed != 0 ? _seed : GameObject.Context.GetSystem<ParticleManager>().NextSeed());
 
     // ---- simulation ----
 
@@ -406,7 +419,10 @@ public sealed class ParticleSystem : Behaviour
             return;
         var gravity = Gravity * GravityModifier;
         if (SimulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero)
-            gravity = Vector3.TransformNormal(gravity, Transform.WorldToLocalMatrix);
+        {
+            var down = Vector3.TransformNormal(-Vector3.UnitY, Transform.WorldToLocalMatrix);
+            gravity = down.LengthSquared() > 0f ? Vector3.Normalize(down) * gravity.Length() : Vector3.Zero;
+        }
         var damping = Drag > 0f ? MathF.Max(0f, 1f - Drag * step) : 1f;
         var size = SizeOverLifetime;
         var color = ColorOverLifetime;
