@@ -100,4 +100,39 @@ public sealed class FigureInWindowTests(WindowFixture window)
         AssertNear(s_panel, Screen(frame, -300f, -100f), where: "the panel beside her");
         AssertNear(new Rgba32(255, 255, 255, 255), Screen(frame, 500f, 800f), where: "the scene outside the window");
     }
+
+    [Fact]
+    public void The_particle_shader_cuts_particles_to_the_clip_rectangle_a_mask_sets_on_its_materials()
+    {
+        var (frame, log) = window.Run(() =>
+        {
+            using var scene = new WindowScene();
+            var go = new GameObject("Sparkle");
+            go.SetActive(false);
+            var system = go.AddComponent<ParticleSystem>();
+            system.PlayOnAwake = false;
+            system.StartSpeed = 0f;
+            system.StartLifetime = 10f;
+            system.StartSize = 2f;
+            system.StartColor = Color.Green;
+            system.Shape.Type = ParticleShapeType.Point;
+            var renderer = go.AddComponent<ParticleSystemRenderer>();
+            renderer.SharedMaterial = scene.Host.Engine.Resources.Load<Material>("Particles/Materials/Dust");
+            renderer.Sprite = Solid(new Rgba32(255, 255, 255, 255), 8);
+            go.SetActive(true);
+            system.Emit(3);
+            // What a mask does: the world corners of its area on every material of the effect.
+            foreach (var material in renderer.Materials)
+            {
+                material.SetVector("_ClipRect", new Vector4(-1f, 0f, 0f, 1f));
+                material.SetFloat("_UseClipRect", 1f);
+            }
+            return (scene.Draw(), scene.Host.Log.Messages.ToArray());
+        });
+
+        Assert.Empty(log);
+        AssertNear(s_green, At(frame, -0.5f, 0.5f), where: "inside the clip rectangle");
+        AssertNear(new Rgba32(255, 255, 255, 255), At(frame, 0.5f, 0.5f), where: "outside it");
+        AssertNear(new Rgba32(255, 255, 255, 255), At(frame, -0.5f, -0.5f), where: "below it");
+    }
 }
