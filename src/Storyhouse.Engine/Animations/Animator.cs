@@ -25,6 +25,7 @@ public sealed class Animator : Behaviour, IAnimationPlayer
     private readonly Dictionary<string, Parameter> _parameters = new(StringComparer.Ordinal);
     private readonly Dictionary<AnimatorState, StateMachineBehaviour[]> _behaviours = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AnimationClip, ClipBinding> _bindings = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, float> _stateLengths = new(StringComparer.Ordinal);
     private AnimatorController? _initialised;
     private AnimatorState? _current;
     private double _time;
@@ -101,6 +102,23 @@ public sealed class Animator : Behaviour, IAnimationPlayer
         return _behaviours.Values.SelectMany(b => b).OfType<T>().ToArray();
     }
 
+    /// <summary>
+    /// Times a state by something this animator drives instead of a clip (a skeleton animation played for
+    /// the state): one pass of the state lasts <paramref name="seconds"/>, for exit times and normalized
+    /// times. A state with a clip keeps its clip's length.
+    /// </summary>
+    public void SetStateLength(string stateName, float seconds)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(stateName);
+        if (!(seconds > 0f) || !float.IsFinite(seconds))
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a state lasts more than 0 seconds");
+        _stateLengths[stateName] = seconds;
+    }
+
+    /// <summary>Seconds one pass of a state takes here: its clip's length, the length set for it, or 1.</summary>
+    public float LengthOf(AnimatorState state) =>
+        state.Clip is { Length: > 0f } || !_stateLengths.TryGetValue(state.Name, out var seconds) ? state.Length : seconds;
+
     /// <summary>Back to the default state and parameter values, with the animated objects found again.</summary>
     public void Rebind()
     {
@@ -142,7 +160,8 @@ public sealed class Animator : Behaviour, IAnimationPlayer
         if (_current != state || IsDestroyed)
             return;
 
-        if (FindTransition(state, from / state.Length, to / state.Length, inclusive) is { } transition)
+        var length = LengthOf(state);
+        if (FindTransition(state, from / length, to / length, inclusive) is { } transition)
         {
             foreach (var c in transition.Conditions)
             {
@@ -248,7 +267,7 @@ public sealed class Animator : Behaviour, IAnimationPlayer
             Notify(StateExited, info, "StateExited");
         }
         _current = state;
-        _time = normalizedTime * (double)state.Length;
+        _time = normalizedTime * (double)LengthOf(state);
         _fresh = true;
         var entered = Info(state, _time);
         foreach (var b in BehavioursOf(state))
@@ -256,8 +275,11 @@ public sealed class Animator : Behaviour, IAnimationPlayer
         Notify(StateEntered, entered, "StateEntered");
     }
 
-    private AnimatorStateInfo Info(AnimatorState state, double time) =>
-        new(state.Name, (float)(time / state.Length), state.Length, state.Speed, state.IsLooping);
+    private AnimatorStateInfo Info(AnimatorState state, double time)
+    {
+        var length = LengthOf(state);
+        return new(state.Name, (float)(time / length), length, state.Speed, state.IsLooping);
+    }
 
     private StateMachineBehaviour[] BehavioursOf(AnimatorState state) =>
         _behaviours.TryGetValue(state, out var list) ? list : [];
