@@ -42,7 +42,7 @@ public sealed class ParticleSystem : Behaviour
     private bool _passStart;
     private float _rateCarry;
     private bool _played;
-    private Random? _random;
+    private RandomGenerator? _random;
     private int _seed;
 
     private enum State
@@ -304,7 +304,7 @@ public sealed class ParticleSystem : Behaviour
             var inside = (t > from + Epsilon || (_passStart && t >= from)) && t <= to + Epsilon;
             if (!inside)
                 continue;
-            if (burst.Probability < 1f && Random.NextSingle() >= burst.Probability)
+            if (burst.Probability < 1f && Random.Value >= burst.Probability)
                 continue;
             Spawn((int)MathF.Round(Pick(burst.Count)));
         }
@@ -329,7 +329,7 @@ public sealed class ParticleSystem : Behaviour
                 StartSize = Pick(StartSize),
                 Rotation = Pick(StartRotation),
                 AngularVelocity = Pick(RotationOverLifetime),
-                StartColor = StartColor.Lerp(Random.NextSingle()),
+                StartColor = StartColor.Lerp(Random.Value),
             };
             var speed = Pick(StartSpeed);
             var local = new Vector3(position, 0f);
@@ -356,32 +356,32 @@ public sealed class ParticleSystem : Behaviour
             case ParticleShapeType.Circle:
             {
                 var angle = ArcAngle(shape.Arc);
-                var radius = shape.EmitFromEdge ? shape.Radius : shape.Radius * MathF.Sqrt(Random.NextSingle());
+                var radius = shape.EmitFromEdge ? shape.Radius : shape.Radius * MathF.Sqrt(Random.Value);
                 direction = Up(angle);
                 position = direction * radius;
                 break;
             }
             case ParticleShapeType.Cone:
             {
-                var u = Random.NextSingle() * 2f - 1f;
+                var u = Random.Value * 2f - 1f;
                 position = new Vector2(u * shape.Radius, 0f);
                 // The fan opens with the place across the base; a cone without a base spreads at random.
-                var t = shape.Radius > 0f ? u : Random.NextSingle() * 2f - 1f;
+                var t = shape.Radius > 0f ? u : Random.Value * 2f - 1f;
                 direction = Up(t * shape.Angle * MathUtil.Deg2Rad);
                 break;
             }
             case ParticleShapeType.Box:
-                position = new Vector2((Random.NextSingle() - 0.5f) * shape.BoxSize.X, (Random.NextSingle() - 0.5f) * shape.BoxSize.Y);
+                position = new Vector2((Random.Value - 0.5f) * shape.BoxSize.X, (Random.Value - 0.5f) * shape.BoxSize.Y);
                 direction = Vector2.UnitY;
                 break;
             default:
-                position = new Vector2((Random.NextSingle() * 2f - 1f) * shape.Radius, 0f);
+                position = new Vector2((Random.Value * 2f - 1f) * shape.Radius, 0f);
                 direction = Vector2.UnitY;
                 break;
         }
         if (shape.RandomDirection > 0f)
         {
-            var random = Up(Random.NextSingle() * MathF.Tau);
+            var random = Up(Random.Value * MathF.Tau);
             var blended = Vector2.Lerp(direction, random, Math.Clamp(shape.RandomDirection, 0f, 1f));
             direction = blended.LengthSquared() > 1e-8f ? Vector2.Normalize(blended) : random;
         }
@@ -394,7 +394,7 @@ public sealed class ParticleSystem : Behaviour
         return (position + shape.Offset, direction);
     }
 
-    private float ArcAngle(float arc) => (Random.NextSingle() - 0.5f) * Math.Clamp(arc, 0f, 360f) * MathUtil.Deg2Rad;
+    private float ArcAngle(float arc) => (Random.Value - 0.5f) * Math.Clamp(arc, 0f, 360f) * MathUtil.Deg2Rad;
 
     /// <summary>Up turned by <paramref name="radians"/> (positive: to the left, counter-clockwise).</summary>
     private static Vector2 Up(float radians) => new(-MathF.Sin(radians), MathF.Cos(radians));
@@ -405,11 +405,12 @@ public sealed class ParticleSystem : Behaviour
         return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
     }
 
-    private float Pick(FloatRange range) => range.IsConstant ? range.Min : range.Lerp(Random.NextSingle());
+    private float Pick(FloatRange range) => range.IsConstant ? range.Min : range.Lerp(Random.Value);
 
-    // Particles draw from their own System.Random seeded here; this is the one place that makes it, to be
-    // swapped for the engine's seeded generator when there is one.
-    private Random Random => _random ??= new Random(_seed != 0 ? _seed : GameObject.Context.GetSystem<ParticleManager>().NextSeed());
+    // Each system draws from a generator of its own, seeded from its Seed or from the engine's seed and its
+    // creation order: a sparkle repeats with the run's seed, and adding an effect to a level does not move
+    // the game's own draws (the engine's generator).
+    private RandomGenerator Random => _random ??= new RandomGenerator(_seed != 0 ? _seed : GameObject.Context.GetSystem<ParticleManager>().NextSeed());
 
     // ---- simulation ----
 
