@@ -60,7 +60,7 @@ public static class Program
 
     private static int RunValidator(string folder, TextWriter output, TextWriter error)
     {
-        var faults = ContentValidator.Validate(folder);
+        var faults = Storyhouse.Game.Tools.GameContentValidator.Validate(folder);
         foreach (var fault in faults)
             error.WriteLine(fault);
         output.WriteLine(faults.Count == 0 ? $"{folder}: content is valid" : $"{folder}: {faults.Count} fault(s)");
@@ -167,10 +167,10 @@ public static class Program
         Offline = options.Offline,
     };
 
-    /// <summary>The same wiring in both modes: the player's store, the chosen language, sound.</summary>
+    /// <summary>The same wiring in both modes: the player's store, the chosen language, sound, the ad network.</summary>
     private static void StartGame(EngineContext engine, CommandLine options, ISettingsStore store, IAudioDevice? audio)
     {
-        GameStart.Configure(engine, new GameOptions { Store = store, Language = options.Language, AudioDevice = audio });
+        GameStart.Configure(engine, new GameOptions { Store = store, Language = options.Language, AudioDevice = audio, Ads = options.Ads });
         GameStart.Begin(engine);
     }
 }

@@ -12,6 +12,9 @@ public sealed class CommandLineTests
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(Storyhouse.Platform.SystemLanguage.German, o.Language);
         Assert.True(Storyhouse.CommandLine.Parse(["validate", "content"]).Validate);
+        Assert.Equal(Storyhouse.Platform.Ads.AdNetworkMode.Instant, Storyhouse.CommandLine.Parse(["--ads", "instant"]).Ads);
+        Assert.Equal(Storyhouse.Platform.Ads.AdNetworkMode.NoFill, Storyhouse.CommandLine.Parse(["--ads", "NoFill"]).Ads);
+        Assert.Null(o.Ads);
     }
 
     [Theory]
@@ -22,6 +25,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
     [InlineData(new[] { "--lang", "klingon" }, "--lang")]
+    [InlineData(new[] { "--ads", "sometimes" }, "--ads (argument 1): 'sometimes' is not an ad network mode; use normal, instant, nofill or offline")]
+    [InlineData(new[] { "--ads" }, "--ads needs a value")]
     public void Bad_options_name_the_option_and_the_problem(string[] args, string message)
     {
         var e = Assert.Throws<Storyhouse.UsageException>(() => Storyhouse.CommandLine.Parse(args));

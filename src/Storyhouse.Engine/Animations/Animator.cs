@@ -7,19 +7,25 @@ namespace Storyhouse.Engine.Animations;
 /// Runs an <see cref="AnimatorController"/> on its object: one current state whose clip plays, parameters
 /// set from code, and transitions taken at once when their conditions hold. The animator starts in the
 /// default state at its first frame; each frame, in the animation system after the updates, the current
-/// state advances by game time (times <see cref="speed"/> and the state's speed), its clip is shown and its
-/// events fire, then at most one transition is taken (clearing the triggers it tested) and the new state
-/// shows its start. A disabled animator does not advance; deactivating its object resets it to the
-/// default state and parameter values. In content: <c>{ "type": "Animator", "controller": "Anim/Hero" }</c>.
+/// state advances by game time times <see cref="speed"/> and the state's speed (by frame time whatever the
+/// time scale when <see cref="updateMode"/> is <see cref="AnimationUpdateMode.UnscaledTime"/>), its clip is
+/// shown and its events fire, then at most one transition is taken (clearing the triggers it tested) and
+/// the new state shows its start. A disabled animator does not advance; deactivating its object resets it
+/// to the default state and parameter values. In content:
+/// <c>{ "type": "Animator", "controller": "Anim/Hero", "updateMode": "UnscaledTime" }</c>.
 /// </summary>
 public sealed class Animator : Behaviour, IAnimationPlayer
 {
     public AnimatorController? controller;
     public float speed = 1f;
 
+    /// <summary>Game time (the default) or unscaled time, for animators that move while the game is paused.</summary>
+    public AnimationUpdateMode updateMode = AnimationUpdateMode.Normal;
+
     private readonly Dictionary<string, Parameter> _parameters = new(StringComparer.Ordinal);
     private readonly Dictionary<AnimatorState, StateMachineBehaviour[]> _behaviours = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AnimationClip, ClipBinding> _bindings = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, float> _stateLengths = new(StringComparer.Ordinal);
     private AnimatorController? _initialised;
     private AnimatorState? _current;
     private double _time;
@@ -96,6 +102,23 @@ public sealed class Animator : Behaviour, IAnimationPlayer
         return _behaviours.Values.SelectMany(b => b).OfType<T>().ToArray();
     }
 
+    /// <summary>
+    /// Times a state by something this animator drives instead of a clip (a skeleton animation played for
+    /// the state): one pass of the state lasts <paramref name="seconds"/>, for exit times and normalized
+    /// times. A state with a clip keeps its clip's length.
+    /// </summary>
+    public void SetStateLength(string stateName, float seconds)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(stateName);
+        if (!(seconds > 0f) || !float.IsFinite(seconds))
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a state lasts more than 0 seconds");
+        _stateLengths[stateName] = seconds;
+    }
+
+    /// <summary>Seconds one pass of a state takes here: its clip's length, the length set for it, or 1.</summary>
+    public float LengthOf(AnimatorState state) =>
+        state.Clip is { Length: > 0f } || !_stateLengths.TryGetValue(state.Name, out var seconds) ? state.Length : seconds;
+
     /// <summary>Back to the default state and parameter values, with the animated objects found again.</summary>
     public void Rebind()
     {
@@ -111,6 +134,8 @@ public sealed class Animator : Behaviour, IAnimationPlayer
         if (!GameObject.ActiveInHierarchy)
             _initialised = null;
     }
+
+    AnimationUpdateMode IAnimationPlayer.UpdateMode => updateMode;
 
     void IAnimationPlayer.Advance(float deltaTime, long frame)
     {
@@ -135,7 +160,8 @@ public sealed class Animator : Behaviour, IAnimationPlayer
         if (_current != state || IsDestroyed)
             return;
 
-        if (FindTransition(state, from / state.Length, to / state.Length, inclusive) is { } transition)
+        var length = LengthOf(state);
+        if (FindTransition(state, from / length, to / length, inclusive) is { } transition)
         {
             foreach (var c in transition.Conditions)
             {
@@ -241,7 +267,7 @@ public sealed class Animator : Behaviour, IAnimationPlayer
             Notify(StateExited, info, "StateExited");
         }
         _current = state;
-        _time = normalizedTime * (double)state.Length;
+        _time = normalizedTime * (double)LengthOf(state);
         _fresh = true;
         var entered = Info(state, _time);
         foreach (var b in BehavioursOf(state))
@@ -249,8 +275,11 @@ public sealed class Animator : Behaviour, IAnimationPlayer
         Notify(StateEntered, entered, "StateEntered");
     }
 
-    private AnimatorStateInfo Info(AnimatorState state, double time) =>
-        new(state.Name, (float)(time / state.Length), state.Length, state.Speed, state.IsLooping);
+    private AnimatorStateInfo Info(AnimatorState state, double time)
+    {
+        var length = LengthOf(state);
+        return new(state.Name, (float)(time / length), length, state.Speed, state.IsLooping);
+    }
 
     private StateMachineBehaviour[] BehavioursOf(AnimatorState state) =>
         _behaviours.TryGetValue(state, out var list) ? list : [];

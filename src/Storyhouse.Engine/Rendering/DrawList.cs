@@ -109,6 +109,18 @@ public sealed class DrawList
         Draw(state, v, s_quad, source);
     }
 
+    /// <summary>Cuts every draw added since command <paramref name="firstCommand"/> to a scissor rectangle (within any it had).</summary>
+    internal void ClipCommands(int firstCommand, RectInt clip)
+    {
+        for (var i = firstCommand; i < _commands.Count; i++)
+        {
+            var c = _commands[i];
+            var state = c.State;
+            state.Clip = state.Clip is { } own ? own.Intersect(clip) : clip;
+            _commands[i] = c with { State = state };
+        }
+    }
+
     /// <summary>Closes the running pass (called by <see cref="BeginPass"/> and at the end of the frame).</summary>
     public void EndPass()
     {

@@ -19,8 +19,9 @@ public struct DrawState
     /// <summary>Per-renderer values over the material's (see <see cref="MaterialPropertyBlock"/>), or null.</summary>
     public MaterialPropertyBlock? Properties;
 
+    /// <summary>A draw of a texture with a material, blending as the material says (straight alpha without one).</summary>
     public static DrawState For(Texture? texture, Material? material = null) =>
-        new() { Texture = texture, Material = material, Blend = BlendMode.Alpha, AlphaCutoff = 0.1f };
+        new() { Texture = texture, Material = material, Blend = material?.Blend ?? BlendMode.Alpha, AlphaCutoff = 0.1f };
 
     /// <summary>True when two draws can go to the device as one (same texture, material, blend, stencil, clip).</summary>
     public readonly bool Matches(in DrawState other) =>

@@ -7,6 +7,9 @@ namespace Storyhouse.Engine.Rendering;
 /// A shader by name with property values (floats, vectors, colours, textures). "_MainTex" is the texture a
 /// draw samples when the draw itself names none (<see cref="DrawState.Texture"/>: a sprite's picture); "_Color"
 /// tints. The device binds every property to the shader uniform of the same name (see content/Shaders/README.md).
+/// <see cref="Blend"/> says how draws with the material mix with what is there. A brush drawn several times
+/// with different programs keeps one material per pass (<see cref="GetPass"/>): every pass shares the
+/// material's property values, so setting "_ScaleOffset" once reaches all of them. Renderers draw pass 0.
 /// </summary>
 public sealed class Material : Asset
 {
@@ -14,14 +17,21 @@ public sealed class Material : Asset
     public const string ColorProperty = "_Color";
     public const string DefaultShader = "Sprites/Default";
 
-    private readonly ShaderProperties _properties = new();
+    private readonly ShaderProperties _properties;
+    private readonly List<Material> _passes = [];
 
     private Shader? _shader;
     private int _shaderVersion;
 
     public Material(string shaderName = DefaultShader)
+        : this(shaderName, new ShaderProperties())
+    {
+    }
+
+    private Material(string shaderName, ShaderProperties properties)
     {
         ShaderName = string.IsNullOrEmpty(shaderName) ? DefaultShader : shaderName;
+        _properties = properties;
     }
 
     public Material(Shader shader)
@@ -30,12 +40,16 @@ public sealed class Material : Asset
         _shader = shader;
     }
 
+    /// <summary>A copy with its own property values (and passes sharing them).</summary>
     public Material(Material source)
         : this(source.ShaderName)
     {
         _properties.CopyFrom(source._properties);
         Name = source.Name;
         _shader = source._shader;
+        Blend = source.Blend;
+        foreach (var pass in source._passes)
+            _passes.Add(new Material(pass.ShaderName, _properties) { Name = pass.Name, Blend = pass.Blend, _shader = pass._shader });
     }
 
     public string ShaderName { get; set; }
@@ -55,6 +69,30 @@ public sealed class Material : Asset
             ShaderName = value.Name;
             _shaderVersion++;
         }
+    }
+
+    /// <summary>How draws mix with the target: straight alpha, additive, multiply or premultiplied alpha.</summary>
+    public BlendMode Blend { get; set; } = BlendMode.Alpha;
+
+    /// <summary>Passes: 1, or more for a material made of several programs drawn in turn.</summary>
+    public int PassCount => 1 + _passes.Count;
+
+    /// <summary>Pass <paramref name="index"/>: 0 is this material itself; the others share its property values.</summary>
+    public Material GetPass(int index)
+    {
+        if (index == 0)
+            return this;
+        if ((uint)(index - 1) >= (uint)_passes.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"material '{Name}' has {PassCount} passes");
+        return _passes[index - 1];
+    }
+
+    /// <summary>Adds a pass drawn with another shader and blend over the same property values.</summary>
+    public Material AddPass(string shaderName, BlendMode blend = BlendMode.Alpha)
+    {
+        var pass = new Material(shaderName, _properties) { Name = $"{Name} pass {PassCount}", Blend = blend };
+        _passes.Add(pass);
+        return pass;
     }
 
     /// <summary>Bumped by every property change (and a shader change), so devices can cache uniform uploads.</summary>
@@ -98,5 +136,19 @@ public sealed class Material : Asset
         set => SetTexture(MainTexture, value);
     }
 
-    public override IEnumerable<Asset> Dependencies => _shader is null ? _properties.Textures.Values : [.. _properties.Textures.Values, _shader];
+    public override IEnumerable<Asset> Dependencies
+    {
+        get
+        {
+            foreach (var t in _properties.Textures.Values)
+                yield return t;
+            if (_shader is not null)
+                yield return _shader;
+            foreach (var pass in _passes)
+            {
+                if (pass._shader is not null)
+                    yield return pass._shader;
+            }
+        }
+    }
 }

@@ -4,12 +4,18 @@ using Storyhouse.Engine.Resources;
 
 namespace Storyhouse.Engine.Rendering;
 
-/// <summary>Pictures (".svg", ".png") load as textures, and as whole-picture sprites with a centred pivot.</summary>
+/// <summary>
+/// Pictures (".svg", ".png") load as textures, and as whole-picture sprites with a centred pivot unless a
+/// ".sprite" sidecar beside them says otherwise; ".atlas" files pack pictures into a <see cref="TextureAtlas"/>.
+/// </summary>
 internal static class PictureLoaders
 {
     [ModuleInitializer]
     internal static void Register()
     {
+        // The sidecar loader comes first: a sprite with a sidecar must not load as the plain picture.
+        AssetLoaders.RegisterDefault(() => new SpriteSidecarLoader());
+        AssetLoaders.RegisterDefault(() => new AtlasLoader());
         foreach (var ext in new[] { ".svg", ".png" })
         {
             var e = ext;

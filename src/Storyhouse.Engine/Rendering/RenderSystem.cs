@@ -9,6 +9,7 @@ namespace Storyhouse.Engine.Rendering;
 /// registration order, so the order is explicit and stable. Screen-space overlays (canvases) draw last.
 /// Sprite masks write the stencil before the first sprite of their range and erase it after the last
 /// (masks without a custom range at the start of the camera); draws queued into render textures go first.
+/// Renderers that a screen-space canvas draws (<see cref="Renderer.DrawnByCanvas"/>) are left to it.
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
@@ -136,7 +137,7 @@ public sealed class RenderSystem : EngineSystem
         var masked = false;
         foreach (var r in _renderers)
         {
-            if (!r.IsActiveAndEnabled || !camera.SeesLayer(r.GameObject.Layer))
+            if (!r.IsActiveAndEnabled || r.DrawnByCanvas || !camera.SeesLayer(r.GameObject.Layer))
                 continue;
             if (r is SpriteMask mask)
             {

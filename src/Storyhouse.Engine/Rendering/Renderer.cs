@@ -7,6 +7,8 @@ namespace Storyhouse.Engine.Rendering;
 /// Base of everything drawn by cameras: sprites, lines, meshes. Renderers register with the render system
 /// while enabled on an active object; each frame, cameras that see the object's layer ask them, sorted by
 /// sorting layer, sorting order, then distance (far first), then registration, to emit their geometry.
+/// A renderer below a screen-space canvas is drawn by the canvas pass instead, among the canvases: see
+/// <see cref="DrawnByCanvas"/>.
 /// </summary>
 public abstract class Renderer : Behaviour
 {
@@ -68,6 +70,19 @@ public abstract class Renderer : Behaviour
 
     /// <summary>The texture to draw: the property block's "_MainTex", else <paramref name="own"/>.</summary>
     protected Texture? MainTextureOr(Texture? own) => PropertyBlock?.GetTexture(Material.MainTexture) ?? own;
+
+    /// <summary>
+    /// True while a screen-space canvas above the renderer draws it: then it sorts among the canvases by its
+    /// own sorting layer and order (after its canvas on a tie), inside that canvas's clip rectangle, and no
+    /// camera draws it. A figure in a window at the window's sorting order + 1 draws above the window's
+    /// panel and below the window on top. Updated by the canvases every frame.
+    /// </summary>
+    public bool DrawnByCanvas { get; internal set; }
+
+    /// <summary>Sibling indices from the scene down to the renderer, as the canvases last sorted it, and when.</summary>
+    internal int[] CanvasPath { get; set; } = [];
+
+    internal int CanvasPathStamp { get; set; } = -1;
 
     /// <summary>Registration order, the last tie-breaker of sorting.</summary>
     internal long Sequence { get; set; }

@@ -10,6 +10,10 @@ namespace Storyhouse.Engine.UI;
 /// in hierarchy order with their clip rectangle (from masks above them) and canvas-group alpha, and rebuilds
 /// the meshes that changed. Screen-space canvases are drawn in one overlay pass over all cameras, in
 /// ascending sorting layer, sorting order and hierarchy order; world-space canvases are drawn by the cameras.
+/// Renderers below a screen-space canvas (a figure or a particle effect in a window) are drawn in that pass
+/// too, sorted among the canvases by their own sorting layer and order (after their canvas on a tie), cut to
+/// the clip rectangle above them; a camera canvas's renderers draw through its camera. No camera draws them
+/// (<see cref="Renderer.DrawnByCanvas"/>).
 /// Its <see cref="GraphicRaycaster"/> answers pointer hits from the same collected lists, topmost first.
 /// </summary>
 public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
@@ -22,6 +26,8 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
     private Vertex[] _vertices = new Vertex[1024];
     private int[] _indices = new int[1536];
     private readonly List<(Texture? Texture, int VertexStart, int IndexStart)> _ranges = [];
+    private readonly List<OverlayItem> _items = [];
+    private readonly List<Renderer> _claimed = [];
     private (long Frame, int Hierarchy, int Width, int Height) _built = (-1, -1, -1, -1);
 
     public CanvasSystem()
@@ -134,11 +140,54 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
 
     public void RenderOverlay(DrawList list)
     {
-        foreach (var unit in _units)
+        Camera? passCamera = null;
+        foreach (var item in _items)
         {
-            if (unit.Canvas.RootRenderMode != RenderMode.WorldSpace)
+            if (item.Unit is { } unit)
+            {
+                if (passCamera is not null)
+                    BeginScreenPass(list);
+                passCamera = null;
                 Emit(list, unit, worldSpace: false);
+                continue;
+            }
+            var renderer = item.Renderer!;
+            if (renderer.IsDestroyed || !renderer.IsActiveAndEnabled)
+                continue;
+            var camera = item.Canvas.EventCamera;
+            if (camera != passCamera)
+            {
+                if (camera is null)
+                    BeginScreenPass(list);
+                else
+                    list.BeginPass(new RenderPass { Camera = camera, ViewProjection = camera.ViewProjectionMatrix, Viewport = camera.PixelRect, ClearStencil = false });
+                passCamera = camera;
+            }
+            var first = list.Commands.Count;
+            try
+            {
+                renderer.Render(new RenderContext(list, camera));
+            }
+            catch (Exception e)
+            {
+                Diagnostics.Log.Exception(e, $"{renderer.GetType().Name} on '{renderer.Transform.GetPath()}' could not draw in its canvas");
+            }
+            if (item.Clip is { } clip)
+                list.ClipCommands(first, ToPixels(clip));
         }
+        if (passCamera is not null)
+            BeginScreenPass(list);
+    }
+
+    private void BeginScreenPass(DrawList list)
+    {
+        var screen = Context.Screen;
+        list.BeginPass(new RenderPass
+        {
+            ViewProjection = RenderSystem.ScreenProjection(screen.Width, screen.Height),
+            Viewport = new RectInt(0, 0, screen.Width, screen.Height),
+            ClearStencil = false,
+        });
     }
 
     internal void RenderWorldCanvas(Canvas root, DrawList list)
@@ -163,12 +212,21 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
         public int PathStamp { get; set; } = -1;
 
         public List<DrawItem> Items { get; } = [];
+
+        /// <summary>Renderers below the canvas that it draws, with the clip rectangle above each.</summary>
+        public List<(Renderer Renderer, RectF? Clip)> Renderers { get; } = [];
     }
 
     internal readonly record struct DrawItem(Graphic Graphic, RectF? Clip, float Alpha);
 
+    /// <summary>One step of the overlay: a canvas's graphics, or a renderer drawn among the canvases.</summary>
+    private readonly record struct OverlayItem(DrawUnit? Unit, Renderer? Renderer, Canvas Canvas, int Layer, int Order, int[] Path, RectF? Clip, int Sequence);
+
     private void Collect()
     {
+        foreach (var r in _claimed)
+            r.DrawnByCanvas = false;
+        _claimed.Clear();
         _units.Clear();
         foreach (var canvas in _canvases)
         {
@@ -178,6 +236,7 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
             if (!_unitOf.TryGetValue(canvas, out var unit))
                 _unitOf[canvas] = unit = new DrawUnit(canvas);
             unit.Items.Clear();
+            unit.Renderers.Clear();
             unit.Layer = SortingLayers.ValueOf(canvas.SortingLayerName);
             unit.Order = canvas.SortingOrder;
             if (unit.PathStamp != Context.HierarchyVersion)
@@ -190,8 +249,46 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
             _units.Add(unit);
         }
         _units.Sort(s_unitOrder);
+        CollectOverlayItems();
         _built = (Context.Time.FrameCount, Context.HierarchyVersion, Context.Screen.Width, Context.Screen.Height);
     }
+
+    /// <summary>Screen-space units and the renderers they draw, in one sorted list; claims the renderers from the cameras.</summary>
+    private void CollectOverlayItems()
+    {
+        _items.Clear();
+        foreach (var unit in _units)
+        {
+            if (unit.Canvas.RootRenderMode == RenderMode.WorldSpace)
+                continue;
+            _items.Add(new OverlayItem(unit, null, unit.Canvas.RootCanvas, unit.Layer, unit.Order, unit.Path, null, _items.Count));
+            foreach (var (renderer, clip) in unit.Renderers)
+            {
+                renderer.DrawnByCanvas = true;
+                _claimed.Add(renderer);
+                if (renderer.CanvasPathStamp != Context.HierarchyVersion)
+                {
+                    renderer.CanvasPath = PathOf(renderer.Transform);
+                    renderer.CanvasPathStamp = Context.HierarchyVersion;
+                }
+                _items.Add(new OverlayItem(null, renderer, unit.Canvas.RootCanvas, SortingLayers.ValueOf(renderer.SortingLayerName),
+                    renderer.SortingOrder, renderer.CanvasPath, clip, _items.Count));
+            }
+        }
+        _items.Sort(s_itemOrder);
+    }
+
+    private static readonly Comparison<OverlayItem> s_itemOrder = static (a, b) =>
+        {
+            var c = a.Layer.CompareTo(b.Layer);
+            if (c != 0)
+                return c;
+            c = a.Order.CompareTo(b.Order);
+            if (c != 0)
+                return c;
+            c = ComparePaths(a.Path, b.Path);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        };
 
     private static readonly Comparison<DrawUnit> s_unitOrder = static (a, b) =>
         {
@@ -241,6 +338,14 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
                 case RectMask2D { IsActiveAndEnabled: true } rectMask:
                     maskRect = rectMask.RectTransform;
                     break;
+            }
+        }
+        if (unit.Canvas.RootRenderMode != RenderMode.WorldSpace)
+        {
+            for (var cIndex = 0; cIndex < go.Components.Count; cIndex++)
+            {
+                if (go.Components[cIndex] is Renderer { IsActiveAndEnabled: true } r and not WorldCanvasRenderer)
+                    unit.Renderers.Add((r, clip));
             }
         }
         if (!hideOwnGraphic)

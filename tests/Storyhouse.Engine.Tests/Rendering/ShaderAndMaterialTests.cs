@@ -92,7 +92,42 @@ public sealed class ShaderAndMaterialTests : IDisposable
         Assert.IsType<Texture2D>(material.GetTexture("_MaskTex"));
     }
 
+    [Fact]
+    public void A_material_file_sets_the_blend_its_draws_use_and_several_passes_share_its_properties()
+    {
+        Write("Materials/Glow.mat", """{ "shader": "Sprites/Default", "blend": "Additive" }""");
+        Write("Materials/Brush.mat", """
+            { "passes": [ { "shader": "Hidden/Cut", "blend": "Multiply" }, { "shader": "Hidden/Edge", "blend": "Premultiplied" } ],
+              "vectors": { "_ScaleOffset": [1, 2, 3, 4] } }
+            """);
+        var glow = _scene.Host.Engine.Resources.Load<Material>("Materials/Glow")!;
+        var brush = _scene.Host.Engine.Resources.Load<Material>("Materials/Brush")!;
+
+        Assert.Equal(BlendMode.Additive, glow.Blend);
+        var sprite = RenderTestScene.Add<SpriteRenderer>("Spark");
+        sprite.Sprite = new Sprite(new Texture2D(4, 4));
+        sprite.SharedMaterial = glow;
+        Assert.Equal(BlendMode.Additive, Assert.Single(_scene.Draw().Commands).State.Blend);
+
+        Assert.Equal(2, brush.PassCount);
+        Assert.Same(brush, brush.GetPass(0));
+        Assert.Equal(("Hidden/Cut", BlendMode.Multiply), (brush.ShaderName, brush.Blend));
+        var edge = brush.GetPass(1);
+        Assert.Equal(("Hidden/Edge", BlendMode.Premultiplied), (edge.ShaderName, edge.Blend));
+        Assert.Equal(new Vector4(1, 2, 3, 4), edge.GetVector("_ScaleOffset"));
+        brush.SetVector("_ScaleOffset", Vector4.One);
+        Assert.Equal(Vector4.One, edge.GetVector("_ScaleOffset"));
+        var copy = new Material(brush);
+        copy.SetVector("_ScaleOffset", Vector4.Zero);
+        Assert.Equal(Vector4.Zero, copy.GetPass(1).GetVector("_ScaleOffset"));
+        Assert.Equal(Vector4.One, edge.GetVector("_ScaleOffset"));
+        _scene.Host.Log.Clear(); // the brush's shaders are not written: only their names matter here
+    }
+
     [Theory]
+    [InlineData("""{ "blend": "Screen" }""", "$.blend")]
+    [InlineData("""{ "shader": "Hidden/Cut", "passes": [ { "shader": "Hidden/Cut" } ] }""", "$.passes")]
+    [InlineData("""{ "passes": [ { "shader": "Hidden/Cut", "pass": 2 } ] }""", "$.passes[0].pass")]
     [InlineData("""{ "shader": 3 }""", "$.shader")]
     [InlineData("""{ "floats": { "_Radius": "big" } }""", "$.floats._Radius")]
     [InlineData("""{ "textures": { "_MainTex": "Pictures/none" } }""", "$.textures._MainTex")]

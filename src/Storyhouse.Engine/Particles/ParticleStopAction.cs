@@ -1,0 +1,9 @@
+namespace Storyhouse.Engine.Particles;
+
+/// <summary>What happens to a system's object once it has stopped and its last particle died.</summary>
+public enum ParticleStopAction
+{
+    None,
+    Disable,
+    Destroy,
+}
