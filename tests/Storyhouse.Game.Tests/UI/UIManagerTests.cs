@@ -267,15 +267,14 @@ public sealed class UIManagerTests : IDisposable
     public void Returning_to_the_menu_runs_its_callback_once_when_the_house_has_loaded()
     {
         var manager = _rig.CreateRoot();
-        _rig.Window("Preloading", type: nameof(FakePreloading));
         var calls = 0;
 
         manager.ReturnMainMenu(() => calls++);
-        var preloading = manager.GetOpenWindow<FakePreloading>(EUIName.Preloading);
-        Assert.True(preloading?.AskedForHouse);
+        Assert.True(manager.CheckTopWindow(EUIName.Preloading));
         Assert.Equal(0, calls);
 
-        _rig.Host.Engine.Scenes.LoadScene(UIManager.HouseSceneName);
+        _rig.Host.StepSeconds(0.6f); // the preloading window's wait, then the house
+        Assert.Equal(UIManager.HouseSceneName, _rig.Host.Engine.Scenes.ActiveScene.Name);
         Assert.Equal(1, calls);
         _rig.Host.Engine.Scenes.LoadScene(UIManager.HouseSceneName);
         Assert.Equal(1, calls);
@@ -390,13 +389,5 @@ public sealed class UIManagerTests : IDisposable
         public override void Close()
         {
         }
-    }
-
-    /// <summary>Stands in for the preloading window: remembers that it was told to load the house.</summary>
-    public sealed class FakePreloading : UIWindowBase
-    {
-        public bool AskedForHouse { get; private set; }
-
-        public void OpenMainScene() => AskedForHouse = true;
     }
 }
