@@ -383,6 +383,24 @@ public sealed class UIManagerTests : IDisposable
         Assert.NotNull(tips);
     }
 
+    [Fact]
+    public void The_house_scene_swaps_in_its_window_and_goes_without_one_it_does_not_have_yet()
+    {
+        var manager = _rig.CreateRoot();
+        Open(manager, EUIName.Setting);
+        var scenes = _rig.Host.Engine.Scenes;
+
+        scenes.LoadScene(UIManager.HouseSceneName);
+        _rig.Host.Step();
+        Assert.Equal(["MainMenu"], manager.List_Window.Select(w => w.Name));
+
+        File.Delete(Path.Combine(_rig.Host.Engine.Resources.Root, "UI", "MainMenu.prefab"));
+        Open(manager, EUIName.Setting);
+        scenes.LoadScene(UIManager.HouseSceneName);
+        _rig.Host.Step(); // no error: the house shows without its menu
+        Assert.Empty(manager.List_Window);
+    }
+
     /// <summary>A window whose close keeps it, as the consent window's does.</summary>
     public sealed class StubbornWindow : UIWindowBase
     {
