@@ -7,10 +7,11 @@ namespace Storyhouse.Engine.Animations;
 /// Plays keyframe clips on its object and the object's children, one clip at a time, by name. The clips
 /// are <see cref="clip"/> (the default) and <see cref="clips"/>, each named after its asset; code adds more
 /// with <see cref="AddClip"/>. With <see cref="playAutomatically"/> the default clip starts whenever the
-/// component is enabled; disabling stops every clip. Clips advance by game time, scaled by
+/// component is enabled; disabling stops every clip. Clips advance by game time (by frame time whatever the
+/// time scale when <see cref="updateMode"/> is <see cref="AnimationUpdateMode.UnscaledTime"/>), scaled by
 /// <see cref="speed"/> and the state's own speed, in the animation system after the frame's updates; the
 /// first pass after a start shows the clip's start. Events call methods on the object's behaviours.
-/// In content: <c>{ "type": "Animation", "clip": "Anim/Swing", "clips": ["Anim/Close"], "playAutomatically": true }</c>.
+/// In content: <c>{ "type": "Animation", "clip": "Anim/Swing", "clips": ["Anim/Close"], "playAutomatically": true, "updateMode": "UnscaledTime" }</c>.
 /// </summary>
 public sealed class Animation : Behaviour, IAnimationPlayer
 {
@@ -22,6 +23,9 @@ public sealed class Animation : Behaviour, IAnimationPlayer
     public WrapMode wrapMode = WrapMode.Default;
 
     public float speed = 1f;
+
+    /// <summary>Game time (the default) or unscaled time, for clips that play while the game is paused.</summary>
+    public AnimationUpdateMode updateMode = AnimationUpdateMode.Normal;
 
     private readonly List<AnimationState> _states = [];
     private readonly HashSet<AnimationClip> _known = new(ReferenceEqualityComparer.Instance);
@@ -140,6 +144,8 @@ public sealed class Animation : Behaviour, IAnimationPlayer
         AnimationSystem.Of(GameObject.Context).Remove(this);
         Stop();
     }
+
+    AnimationUpdateMode IAnimationPlayer.UpdateMode => updateMode;
 
     void IAnimationPlayer.Advance(float deltaTime, long frame)
     {

@@ -4,7 +4,8 @@ using Storyhouse.Engine.Diagnostics;
 namespace Storyhouse.Engine.Animations;
 
 /// <summary>
-/// Advances the enabled animation players and animators by the frame's game time, after the behaviours'
+/// Advances the enabled animation players and animators by the frame's game time, or by its unscaled time
+/// for those whose update mode is <see cref="AnimationUpdateMode.UnscaledTime"/>, after the behaviours'
 /// updates (so a trigger set in an update moves its animator in the same frame) and before sequences resume.
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
@@ -41,6 +42,7 @@ public sealed class AnimationSystem : EngineSystem
     {
         var time = Context.Time;
         var delta = time.DeltaTime;
+        var unscaledDelta = time.UnscaledDeltaTime;
         var frame = time.FrameCount;
         _advancing = true;
         try
@@ -54,7 +56,7 @@ public sealed class AnimationSystem : EngineSystem
                     continue;
                 try
                 {
-                    p.Advance(delta, frame);
+                    p.Advance(p.UpdateMode == AnimationUpdateMode.UnscaledTime ? unscaledDelta : delta, frame);
                 }
                 catch (Exception e)
                 {

@@ -7,15 +7,20 @@ namespace Storyhouse.Engine.Animations;
 /// Runs an <see cref="AnimatorController"/> on its object: one current state whose clip plays, parameters
 /// set from code, and transitions taken at once when their conditions hold. The animator starts in the
 /// default state at its first frame; each frame, in the animation system after the updates, the current
-/// state advances by game time (times <see cref="speed"/> and the state's speed), its clip is shown and its
-/// events fire, then at most one transition is taken (clearing the triggers it tested) and the new state
-/// shows its start. A disabled animator does not advance; deactivating its object resets it to the
-/// default state and parameter values. In content: <c>{ "type": "Animator", "controller": "Anim/Hero" }</c>.
+/// state advances by game time times <see cref="speed"/> and the state's speed (by frame time whatever the
+/// time scale when <see cref="updateMode"/> is <see cref="AnimationUpdateMode.UnscaledTime"/>), its clip is
+/// shown and its events fire, then at most one transition is taken (clearing the triggers it tested) and
+/// the new state shows its start. A disabled animator does not advance; deactivating its object resets it
+/// to the default state and parameter values. In content:
+/// <c>{ "type": "Animator", "controller": "Anim/Hero", "updateMode": "UnscaledTime" }</c>.
 /// </summary>
 public sealed class Animator : Behaviour, IAnimationPlayer
 {
     public AnimatorController? controller;
     public float speed = 1f;
+
+    /// <summary>Game time (the default) or unscaled time, for animators that move while the game is paused.</summary>
+    public AnimationUpdateMode updateMode = AnimationUpdateMode.Normal;
 
     private readonly Dictionary<string, Parameter> _parameters = new(StringComparer.Ordinal);
     private readonly Dictionary<AnimatorState, StateMachineBehaviour[]> _behaviours = new(ReferenceEqualityComparer.Instance);
@@ -129,6 +134,8 @@ public sealed class Animator : Behaviour, IAnimationPlayer
         if (!GameObject.ActiveInHierarchy)
             _initialised = null;
     }
+
+    AnimationUpdateMode IAnimationPlayer.UpdateMode => updateMode;
 
     void IAnimationPlayer.Advance(float deltaTime, long frame)
     {

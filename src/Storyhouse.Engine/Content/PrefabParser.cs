@@ -10,10 +10,12 @@ namespace Storyhouse.Engine.Content;
 /// <code>
 /// { "name": "Door", "active": true, "tag": "Player", "layer": "Default",
 ///   "position": [x, y, z], "rotation": zDegrees | [x, y, z], "scale": s | [x, y] | [x, y, z],
-///   "components": [ { "type": "SpriteRenderer", "enabled": true, "sortingOrder": 3, "sprite": "Texture/door" } ],
+///   "components": [ { "type": "SpriteRenderer", "enabled": true, "SortingOrder": 3, "Sprite": "Texture/door" } ],
 ///   "children": [ ... ],
 ///   "prefab": "UI/Button" }
 /// </code>
+/// Components set their fields and settable properties by their exact code names. docs/content-format.md
+/// describes every file kind with examples the tests validate.
 /// A node with "prefab" starts as a copy of that prefab: its own keys rename, move or switch it, and its
 /// components and children are added. In component values, object references are hierarchy paths from the
 /// root of the declaring prefab ("" is the root itself, "Panel/Ok" a descendant); in a scene they start with

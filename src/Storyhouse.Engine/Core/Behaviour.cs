@@ -99,12 +99,16 @@ public abstract class Behaviour : Component
 
     public void StopAllSequences() => Engine.Sequences.StopAll(this);
 
-    /// <summary>Calls the named method of this behaviour after <paramref name="delay"/> game seconds.</summary>
+    /// <summary>
+    /// Calls the named method of this behaviour after <paramref name="delay"/> game seconds (at once for 0 or
+    /// less). The call is a sequence of this behaviour: it is dropped, uncalled, when the behaviour is
+    /// destroyed or its object deactivated, and <see cref="CancelInvoke(string)"/> cancels it by name.
+    /// </summary>
     public void Invoke(string method, float delay)
     {
         var target = MessageDispatcher.Find(GetType(), method)
             ?? throw new MissingMethodException(GetType().Name, method);
-        Engine.Sequences.Start(this, InvokeLater(target, delay), method);
+        Engine.Sequences.Start(this, CallLater(() => MessageDispatcher.Call(this, target, null), new WaitSeconds(delay), delay), method);
     }
 
     /// <summary>Calls the named method after <paramref name="delay"/> and then every <paramref name="interval"/> game seconds.</summary>
@@ -117,17 +121,44 @@ public abstract class Behaviour : Component
         Engine.Sequences.Start(this, InvokeRepeatedly(target, delay, interval), method);
     }
 
+    /// <summary>
+    /// Calls the named method of this behaviour after <paramref name="delay"/> seconds of real time (the
+    /// host's clock), whatever the time scale: for what must still happen while game time is stopped, such as
+    /// the close button of an advertisement shown over a paused game. Otherwise it is an
+    /// <see cref="Invoke"/>: at once for 0 or less, dropped uncalled when the behaviour is destroyed or its
+    /// object deactivated, cancelled by <see cref="CancelInvoke(string)"/> and seen by
+    /// <see cref="IsInvoking"/> under the method's name.
+    /// </summary>
+    public void InvokeRealtime(string method, float delay)
+    {
+        var target = MessageDispatcher.Find(GetType(), method)
+            ?? throw new MissingMethodException(GetType().Name, method);
+        Engine.Sequences.Start(this, CallLater(() => MessageDispatcher.Call(this, target, null), new WaitRealSeconds(delay), delay), method);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> after <paramref name="delay"/> seconds of real time, like the named
+    /// form. Stop the returned handle to cancel it; <see cref="CancelInvoke()"/> cancels it too, and
+    /// <see cref="CancelInvoke(string)"/> by the name of the method the action names (a method group such as
+    /// <c>ShowClose</c>; a lambda's name is the compiler's).
+    /// </summary>
+    public SequenceHandle InvokeRealtime(Action action, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return Engine.Sequences.Start(this, CallLater(action, new WaitRealSeconds(delay), delay), action.Method.Name);
+    }
+
     public void CancelInvoke() => Engine.Sequences.StopTagged(this, null);
 
     public void CancelInvoke(string method) => Engine.Sequences.StopTagged(this, method);
 
     public bool IsInvoking(string method) => Sequences?.Any(s => s.IsRunning && s.Tag == method) ?? false;
 
-    private IEnumerator InvokeLater(System.Reflection.MethodInfo target, float delay)
+    private static IEnumerator CallLater(Action call, SequenceWait wait, float delay)
     {
         if (delay > 0f)
-            yield return new WaitSeconds(delay);
-        MessageDispatcher.Call(this, target, null);
+            yield return wait;
+        call();
     }
 
     private IEnumerator InvokeRepeatedly(System.Reflection.MethodInfo target, float delay, float interval)

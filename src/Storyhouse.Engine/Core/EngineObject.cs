@@ -42,7 +42,15 @@ public abstract class EngineObject
         return (T)copy.ComponentAt(index);
     }
 
-    /// <summary>Keeps a root object (and its hierarchy) alive across scene loads.</summary>
+    /// <summary>
+    /// Keeps an object alive across scene loads, with the whole hierarchy it belongs to: the call applies to
+    /// the root of the object's hierarchy, so the root and everything below it (the object's siblings and
+    /// their children too) survive as they are, with their parent links, placements, components and running
+    /// sequences. Called on a child, it logs one warning naming the child (only when the call changes
+    /// something), since that keeps more than the child. A child is not lifted out of its parent: that would
+    /// break the layout and references it was built with. To keep a child alone, detach it first
+    /// (<c>SetParent(null)</c>) and call this on it.
+    /// </summary>
     public static void DontDestroyOnLoad(EngineObject obj)
     {
         var go = obj switch
@@ -51,7 +59,11 @@ public abstract class EngineObject
             Component c => c.GameObject,
             _ => throw new ArgumentException("only objects and components can survive scene loads", nameof(obj)),
         };
-        go.Context.Scenes.MarkPersistent(go.Transform.Root.GameObject);
+        var root = go.Transform.Root.GameObject;
+        var scenes = go.Context.Scenes;
+        if (root != go && root.Scene != scenes.Persistent)
+            Diagnostics.Log.Warning($"DontDestroyOnLoad on '{go.Transform.GetPath()}', which is not a root object: the whole hierarchy of '{root.Name}' survives loads");
+        scenes.MarkPersistent(root);
     }
 
     /// <summary>

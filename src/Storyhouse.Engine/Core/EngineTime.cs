@@ -25,6 +25,13 @@ public sealed class EngineTime
 
     public float FixedDeltaTime { get; set; } = 0.02f;
 
+    /// <summary>
+    /// The fixed step in unscaled seconds: <see cref="FixedDeltaTime"/> divided by the time scale, and
+    /// <see cref="FixedDeltaTime"/> itself while the time scale is 0 (no fixed steps run then), so a
+    /// per-frame countdown by this step still ends while game time is stopped.
+    /// </summary>
+    public float FixedUnscaledDeltaTime => _timeScale > 0f ? FixedDeltaTime / _timeScale : FixedDeltaTime;
+
     /// <summary>Game time at the start of the current fixed step.</summary>
     public double FixedTime { get; internal set; }
 

@@ -11,6 +11,9 @@ public static class Time
 
     public static float FixedDeltaTime => Clock.FixedDeltaTime;
 
+    /// <summary>The fixed step in unscaled seconds; the fixed step itself while the time scale is 0.</summary>
+    public static float FixedUnscaledDeltaTime => Clock.FixedUnscaledDeltaTime;
+
     /// <summary>Game time since start-up in seconds.</summary>
     public static float GameTime => (float)Clock.GameTime;
 

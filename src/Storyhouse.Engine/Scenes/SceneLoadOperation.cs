@@ -1,6 +1,10 @@
 namespace Storyhouse.Engine.Scenes;
 
-/// <summary>An asynchronous scene load. It completes during a later frame; <see cref="Completed"/> fires then.</summary>
+/// <summary>
+/// An asynchronous scene load. It completes during a later frame; <see cref="Completed"/> fires then. A
+/// load asked for before it ran replaces it: it is then <see cref="IsCancelled"/>, never done, and a
+/// sequence waiting on it goes on.
+/// </summary>
 public sealed class SceneLoadOperation : Core.SequenceWait
 {
     internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
@@ -8,6 +12,9 @@ public sealed class SceneLoadOperation : Core.SequenceWait
     public string SceneName { get; }
 
     public bool IsDone { get; private set; }
+
+    /// <summary>Replaced by a later load request (or the engine closing) before it ran; it will never load.</summary>
+    public bool IsCancelled { get; private set; }
 
     /// <summary>0 while waiting, 0.9 when ready to activate, 1 when done.</summary>
     public float Progress { get; internal set; }
@@ -39,5 +46,7 @@ public sealed class SceneLoadOperation : Core.SequenceWait
         }
     }
 
-    internal override bool IsReady(Core.EngineTime time, double deadline) => IsDone;
+    internal void Cancel() => IsCancelled = true;
+
+    internal override bool IsReady(Core.EngineTime time, double deadline) => IsDone || IsCancelled;
 }

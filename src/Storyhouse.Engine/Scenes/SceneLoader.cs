@@ -7,8 +7,18 @@ namespace Storyhouse.Engine.Scenes;
 /// <summary>
 /// Loads scenes by name, one at a time: a load replaces every object except those marked to survive loads.
 /// A scene is the content file "Scenes/&lt;name&gt;.scene", or a builder registered in code. A load asked for
-/// outside a frame happens at once; inside a frame it happens at the end of that frame, after destruction.
-/// A load asked for by the hooks of a load or unload under way (outside a frame) follows once that one ends.
+/// outside a frame happens at once; inside a frame it happens at the end of that frame, after destruction;
+/// an asynchronous one at the end of a later frame. A load asked for by the hooks of a load or unload under
+/// way (outside a frame) follows once that one ends.
+/// <para>
+/// At most one load waits at a time, and the last request wins: a request, synchronous or asynchronous,
+/// replaces the one still waiting (two buttons pressed in one frame, a countdown running out as the player
+/// taps), and one warning names the dropped scene. The dropped operation never completes and is marked
+/// <see cref="SceneLoadOperation.IsCancelled"/>. Last rather than first because game code writes its
+/// hand-over values (the level to play, why it starts) just before it asks for a load: when two requests
+/// meet, the values left standing are the last caller's, so only its scene agrees with them. Running both
+/// would build a scene only to tear it down at once, its start-up hooks run for nothing.
+/// </para>
 /// </summary>
 public sealed class SceneLoader
 {
@@ -16,8 +26,7 @@ public sealed class SceneLoader
 
     private readonly EngineContext _context;
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
-    private readonly List<SceneLoadOperation> _pending = [];
-    private string? _pendingSync;
+    private PendingLoad? _pending;
     private int _nextHandle = 1;
     private bool _busy;
 
@@ -45,29 +54,37 @@ public sealed class SceneLoader
 
     public static string ScenePath(string name) => "Scenes/" + name;
 
+    /// <summary>
+    /// Loads a scene: at once outside a frame, at the end of the frame inside one. Replaces a load still
+    /// waiting (the last request wins).
+    /// </summary>
     public void LoadScene(string name)
     {
         CheckExists(name);
         if (_context.InFrame || _busy)
         {
-            _pendingSync = name;
+            Replace(name, new PendingLoad(name, null));
             return;
         }
+        Replace(name, null);
         Load(name);
         // Hooks of that load may have asked for another.
-        while (!_context.InFrame && _pendingSync is { } next)
+        while (!_context.InFrame && _pending is { Operation: null } next)
         {
-            _pendingSync = null;
-            Load(next);
+            _pending = null;
+            Load(next.Name);
         }
     }
 
-    /// <summary>Starts a load that completes in a later frame, returning its operation.</summary>
+    /// <summary>
+    /// Starts a load that completes at the end of a later frame, returning its operation. Replaces a load
+    /// still waiting, and is replaced by any request made before it runs (the last request wins).
+    /// </summary>
     public SceneLoadOperation LoadSceneAsync(string name)
     {
         CheckExists(name);
         var op = new SceneLoadOperation(name) { RequestedFrame = _context.Time.FrameCount };
-        _pending.Add(op);
+        Replace(name, new PendingLoad(name, op));
         return op;
     }
 
@@ -82,23 +99,33 @@ public sealed class SceneLoader
 
     internal void RunPendingLoads()
     {
-        if (_pendingSync is { } name)
+        if (_pending is not { } next)
+            return;
+        if (next.Operation is { } op)
         {
-            _pendingSync = null;
-            Load(name);
-        }
-        for (var i = 0; i < _pending.Count; i++)
-        {
-            var op = _pending[i];
             if (op.RequestedFrame >= _context.Time.FrameCount)
-                continue;
+                return;
             op.Progress = 0.9f;
             if (!op.AllowSceneActivation)
-                continue;
-            _pending.RemoveAt(i--);
-            Load(op.SceneName);
-            op.Complete();
+                return;
         }
+        _pending = null;
+        Load(next.Name);
+        next.Operation?.Complete();
+    }
+
+    /// <summary>
+    /// Puts <paramref name="next"/> (none for a load that runs at once) in the waiting load's place, dropping
+    /// that one with a warning that names both scenes.
+    /// </summary>
+    private void Replace(string by, PendingLoad? next)
+    {
+        if (_pending is { } dropped)
+        {
+            Log.Warning($"Scene load of '{dropped.Name}' dropped: '{by}' was asked for before it ran (the last request wins)");
+            dropped.Operation?.Cancel();
+        }
+        _pending = next;
     }
 
     internal void UnloadAll()
@@ -112,7 +139,9 @@ public sealed class SceneLoader
         finally
         {
             _busy = false;
-            _pendingSync = null; // the engine is going away: nothing more to load
+            // The engine is going away: nothing more to load.
+            _pending?.Operation?.Cancel();
+            _pending = null;
         }
     }
 
@@ -277,4 +306,7 @@ public sealed class SceneLoader
             Log.Exception(e, what);
         }
     }
+
+    /// <summary>The load waiting to run: a synchronous one has no operation.</summary>
+    private sealed record PendingLoad(string Name, SceneLoadOperation? Operation);
 }

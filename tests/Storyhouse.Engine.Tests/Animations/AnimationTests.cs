@@ -67,6 +67,34 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
+    public void At_time_scale_zero_an_unscaled_animation_plays_on_and_a_normal_one_stands_still()
+    {
+        var normal = Door();
+        var unscaled = Door();
+        unscaled.Player.updateMode = AnimationUpdateMode.UnscaledTime;
+        normal.Player.Play("Door");
+        unscaled.Player.Play("Door");
+        _host.Engine.Time.TimeScale = 0f;
+
+        _host.Step(1 + 5); // the start, then 0.5 s of frame time
+        Assert.Equal(45f, unscaled.Player.Transform.LocalEulerAngles.Z, 2);
+        Assert.Equal(["Hit", "Say half"], unscaled.Events.Calls);
+        Assert.Equal(0f, normal.Player.Transform.LocalEulerAngles.Z, 3);
+        Assert.Equal(0f, normal.Player["Door"]!.Time);
+        Assert.Equal(["Hit"], normal.Events.Calls); // its start is shown, and nothing more
+        Assert.True(normal.Player.IsPlaying());
+
+        _host.Step(5);
+        Assert.False(unscaled.Player.IsPlaying());
+        Assert.True(unscaled.Handle.ActiveSelf);
+        Assert.False(normal.Handle.ActiveSelf);
+
+        _host.Engine.Time.TimeScale = 1f;
+        _host.Step(5);
+        Assert.Equal(45f, normal.Player.Transform.LocalEulerAngles.Z, 2);
+    }
+
+    [Fact]
     public void Events_fire_once_each_with_their_argument()
     {
         var (player, events, _, _, _) = Door();
@@ -319,6 +347,44 @@ public sealed class AnimationTests : IDisposable
         Assert.EndsWith("Anim/Broken.anim", e.File);
         Assert.Equal(location, e.Location);
         Assert.Contains(reason, e.Reason);
+    }
+
+    [Theory]
+    [InlineData("\"UnscaledTime\"", null)]
+    [InlineData("\"Normal\"", null)]
+    [InlineData("\"Realtime\"", "expected one of Normal, UnscaledTime")]
+    public void The_update_mode_of_animations_and_animators_is_read_from_content(string value, string? fault)
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(folder.Path, "Anim"));
+        foreach (var file in new[] { "Blink.anim", "Door.anim", "Hero.controller" })
+            File.Copy(Path.Combine(s_content, "Anim", file), Path.Combine(folder.Path, "Anim", file));
+        File.WriteAllText(Path.Combine(folder.Path, "Ring.prefab"), $$"""
+            { "name": "Ring", "components": [
+                { "type": "FixtureSprite" },
+                { "type": "Animation", "clip": "Anim/Blink", "updateMode": {{value}} },
+                { "type": "Animator", "controller": "Anim/Hero", "updateMode": {{value}} } ] }
+            """);
+        using var host = new HeadlessHost(contentRoot: folder.Path, frameDelta: 0.1f);
+        if (fault is not null)
+        {
+            var e = Assert.Throws<ContentException>(() => host.Engine.Resources.Load<Prefab>("Ring"));
+            Assert.EndsWith("Ring.prefab", e.File);
+            Assert.Equal("$.components[1].updateMode", e.Location);
+            Assert.Contains(fault, e.Reason);
+            return;
+        }
+        var ring = EngineObject.Instantiate(host.Engine.Resources.Load<Prefab>("Ring")!);
+        var expected = Enum.Parse<AnimationUpdateMode>(value.Trim('"'));
+        Assert.Equal(expected, ring.GetComponent<Anim>()!.updateMode);
+        Assert.Equal(expected, ring.GetComponent<Animator>()!.updateMode);
+        Assert.Equal(expected, EngineObject.Instantiate(ring).GetComponent<Animator>()!.updateMode); // copies keep it
+
+        host.Engine.Time.TimeScale = 0f;
+        host.Step(1 + 2);
+        var moved = expected == AnimationUpdateMode.UnscaledTime;
+        Assert.Equal(moved ? 0.2f : 0f, ring.GetComponent<Anim>()!["Blink"]!.Time, 4);
+        Assert.Equal(moved ? 0.2f : 0f, ring.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo().NormalizedTime, 4);
     }
 
     [Fact]

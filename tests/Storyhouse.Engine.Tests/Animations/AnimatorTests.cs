@@ -72,6 +72,33 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void At_time_scale_zero_an_unscaled_animator_runs_its_states_and_a_normal_one_waits()
+    {
+        var normal = Hero();
+        var unscaled = Hero();
+        unscaled.Animator.updateMode = AnimationUpdateMode.UnscaledTime;
+        _host.Engine.Time.TimeScale = 0f;
+        _host.Step();
+        normal.Animator.SetTrigger("action");
+        unscaled.Animator.SetTrigger("action");
+
+        _host.Step(); // a trigger needs no time: both jump
+        Assert.Equal("Jump", normal.Animator.GetCurrentAnimatorStateInfo().Name);
+        Assert.Equal("Jump", unscaled.Animator.GetCurrentAnimatorStateInfo().Name);
+
+        _host.Step(5); // speed 2: the unscaled jump's clip is over and its exit time brings it back
+        Assert.Equal("Idle", unscaled.Animator.GetCurrentAnimatorStateInfo().Name);
+        Assert.Equal(["Hit", "Say half", "Amount 2.5"], unscaled.Events.Calls);
+        Assert.Equal("Jump", normal.Animator.GetCurrentAnimatorStateInfo().Name);
+        Assert.Equal(0f, normal.Animator.GetCurrentAnimatorStateInfo().NormalizedTime);
+        Assert.Equal(["Hit"], normal.Events.Calls);
+
+        _host.Engine.Time.TimeScale = 1f;
+        _host.Step(5);
+        Assert.Equal("Idle", normal.Animator.GetCurrentAnimatorStateInfo().Name);
+    }
+
+    [Fact]
     public void A_trigger_no_transition_can_take_waits_until_one_can()
     {
         var (animator, _, _, jump) = Hero();

@@ -1,6 +1,7 @@
 using Storyhouse.Testing;
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Core;
+using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Hosting;
 using Storyhouse.Engine.Scenes;
 
@@ -67,6 +68,36 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void Dont_destroy_on_load_on_a_child_keeps_its_whole_hierarchy_as_it_is_and_says_so_once()
+    {
+        _host.Engine.Scenes.Register("Empty", _ => { });
+        SceneManager.LoadScene("Patrol");
+        var root = new GameObject("UIRoot");
+        var window = new GameObject("Window");
+        window.Transform.SetParent(root.Transform);
+        window.Transform.LocalPosition = new System.Numerics.Vector3(1f, 2f, 0f);
+        var keeper = new GameObject("Keeper").AddComponent<Keeper>();
+        keeper.Transform.SetParent(window.Transform);
+        var sibling = new GameObject("Sibling");
+        sibling.Transform.SetParent(root.Transform);
+
+        EngineObject.DontDestroyOnLoad(keeper);
+        EngineObject.DontDestroyOnLoad(keeper.GameObject); // already kept: nothing more to say
+        EngineObject.DontDestroyOnLoad(root);
+        SceneManager.LoadScene("Empty");
+
+        Assert.All([root, window, keeper.GameObject, sibling], g => Assert.False(g.IsDestroyed));
+        Assert.Equal(0, keeper.Destroyed);
+        Assert.Same(window.Transform, keeper.Transform.Parent);
+        Assert.Equal(new System.Numerics.Vector3(1f, 2f, 0f), window.Transform.LocalPosition);
+        Assert.Same(_host.Engine.Scenes.Persistent, sibling.Scene);
+        var warning = Assert.Single(_host.Log.Lines, l => l.Message.Contains("DontDestroyOnLoad"));
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("'UIRoot/Window/Keeper', which is not a root object: the whole hierarchy of 'UIRoot' survives", warning.Message);
+        Assert.Null(GameObject.Find("Yard")); // the scene itself went
+    }
+
+    [Fact]
     public void Loads_asked_inside_a_frame_happen_at_its_end_and_async_loads_a_frame_later()
     {
         _host.Engine.Scenes.Register("A", _ => new GameObject("InA"));
@@ -106,6 +137,121 @@ public sealed class SceneTests : IDisposable
                 Assert.Equal("A", SceneManager.ActiveSceneName); // not yet: at the end of the frame
             }
         }
+    }
+
+    public enum Request
+    {
+        Sync,
+        Async,
+    }
+
+    /// <summary>A menu button: writes the hand-over value, then asks for its scene, in its first update.</summary>
+    private sealed class LoadButton : Behaviour
+    {
+        public string Scene = "";
+        public Request Kind;
+        public Action<string> Handover = _ => { };
+        public SceneLoadOperation? Operation;
+        private bool _fired;
+
+        protected override void Update()
+        {
+            if (_fired)
+                return;
+            _fired = true;
+            Handover(Scene);
+            if (Kind == Request.Async)
+                Operation = SceneManager.LoadSceneAsync(Scene);
+            else
+                SceneManager.LoadScene(Scene);
+        }
+    }
+
+    private sealed class Waiter : Behaviour
+    {
+        public bool Resumed;
+
+        public void WaitFor(SceneLoadOperation op) => StartSequence(Wait(op));
+
+        private System.Collections.IEnumerator Wait(SceneLoadOperation op)
+        {
+            yield return op;
+            Resumed = true;
+        }
+    }
+
+    [Theory]
+    [InlineData(Request.Sync, Request.Sync)]
+    [InlineData(Request.Sync, Request.Async)]
+    [InlineData(Request.Async, Request.Sync)]
+    [InlineData(Request.Async, Request.Async)]
+    public void Of_two_loads_asked_for_in_one_frame_the_last_wins_and_the_first_is_dropped_with_a_warning(Request first, Request second)
+    {
+        var handover = "";
+        var events = new List<string>();
+        _host.Engine.Scenes.Register("Level1", _ => new GameObject("InLevel1"));
+        _host.Engine.Scenes.Register("Level2", _ => new GameObject("InLevel2"));
+        _host.Engine.Scenes.Register("Menu", _ =>
+        {
+            var a = new GameObject("Btn_Continue").AddComponent<LoadButton>();
+            (a.Scene, a.Kind, a.Handover) = ("Level1", first, s => handover = s);
+            var b = new GameObject("Btn_Replay").AddComponent<LoadButton>();
+            (b.Scene, b.Kind, b.Handover) = ("Level2", second, s => handover = s);
+        });
+        SceneManager.LoadScene("Menu");
+        var buttons = _host.Engine.Scenes.ActiveScene.RootObjects.Select(r => r.GetComponent<LoadButton>()!).ToArray();
+        var waiter = new GameObject("Services").AddComponent<Waiter>();
+        EngineObject.DontDestroyOnLoad(waiter);
+        SceneManager.SceneLoaded += s => events.Add("loaded " + s.Name);
+        SceneManager.SceneUnloaded += s => events.Add("unloaded " + s.Name);
+
+        _host.Step(); // both buttons fire
+        if (buttons[0].Operation is { } dropped)
+        {
+            var completed = false;
+            dropped.Completed += _ => completed = true;
+            waiter.WaitFor(dropped);
+            Assert.True(dropped.IsCancelled);
+            Assert.False(completed);
+        }
+        Assert.True(_host.RunUntil(() => SceneManager.ActiveSceneName != "Menu", maxFrames: 2));
+        _host.Step(3);
+
+        Assert.Equal("Level2", SceneManager.ActiveSceneName);
+        Assert.Equal(handover, SceneManager.ActiveSceneName); // the scene agrees with the hand-over value left standing
+        Assert.Equal(["unloaded Menu", "loaded Level2"], events);
+        Assert.Null(GameObject.Find("InLevel1"));
+        var warning = Assert.Single(_host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Scene load of"));
+        Assert.Contains("Scene load of 'Level1' dropped: 'Level2' was asked for before it ran", warning.Message);
+        if (buttons[0].Operation is { } op1)
+        {
+            Assert.False(op1.IsDone);
+            Assert.True(waiter.Resumed); // a wait on a dropped load does not hang
+        }
+        if (buttons[1].Operation is { } op2)
+            Assert.True(op2.IsDone && !op2.IsCancelled);
+    }
+
+    [Fact]
+    public void A_load_waiting_between_frames_is_replaced_by_a_later_request_too()
+    {
+        _host.Engine.Scenes.Register("A", _ => new GameObject("InA"));
+        _host.Engine.Scenes.Register("B", _ => new GameObject("InB"));
+        _host.Engine.Scenes.Register("C", _ => new GameObject("InC"));
+        SceneManager.LoadScene("A");
+
+        var held = SceneManager.LoadSceneAsync("B");
+        held.AllowSceneActivation = false;
+        _host.Step(2);
+        Assert.Equal(0.9f, held.Progress);
+        SceneManager.LoadScene("C"); // outside a frame: at once, and the held load is dropped
+        Assert.Equal("C", SceneManager.ActiveSceneName);
+        Assert.True(held.IsCancelled);
+        held.AllowSceneActivation = true;
+        _host.Step(2);
+        Assert.Equal("C", SceneManager.ActiveSceneName);
+        Assert.False(held.IsDone);
+        Assert.Contains(_host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Scene load of 'B' dropped: 'C'"));
     }
 
     [Fact]
