@@ -28,7 +28,7 @@ public sealed class SkeletonContent : IDisposable
         camera.AddComponent<Camera>().OrthographicSize = 9.6f;
     }
 
-    public Hosting.HeadlessHost Host => _content.Host;
+    public Storyhouse.Engine.Hosting.HeadlessHost Host => _content.Host;
 
     public string Root => _content.Root;
 
