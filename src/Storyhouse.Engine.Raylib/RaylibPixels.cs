@@ -49,6 +49,20 @@ public static unsafe class RaylibPixels
             return;
         if (width < 0 || height < 0 || x < 0 || y < 0 || x > image.Width - width || y > image.Height - height)
             throw new ArgumentOutOfRangeException(nameof(width), $"Rectangle ({x}, {y}, {width}, {height}) is not inside the {image.Width}x{image.Height} image.");
+        // With the GL entry points loaded (a device exists), the rectangle goes up straight from the picture's
+        // rows: the unpack row length tells GL the picture's stride, so nothing is copied first.
+        if (Gl.TexSubImage2D != null && Gl.PixelStorei != null)
+        {
+            fixed (byte* p = &image.Pixels[(y * image.Width + x) * PixelImage.BytesPerPixel])
+            {
+                Gl.BindTexture(Gl.TEXTURE_2D, texture.Id);
+                Gl.PixelStorei(Gl.UNPACK_ROW_LENGTH, image.Width);
+                Gl.TexSubImage2D(Gl.TEXTURE_2D, 0, x, y, width, height, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
+                Gl.PixelStorei(Gl.UNPACK_ROW_LENGTH, 0); // rlgl's uploads expect tightly packed rows
+                Gl.BindTexture(Gl.TEXTURE_2D, 0);
+            }
+            return;
+        }
         // raylib reads exactly width * height * 4 bytes without checking: hand it a packed copy of that size.
         // Whole rows are packed already; other rectangles are copied into a pooled buffer (a brush stroke
         // uploads every frame, and a fresh array each time would only feed the collector).

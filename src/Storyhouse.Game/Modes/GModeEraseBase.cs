@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Rendering;
@@ -104,6 +107,7 @@ public abstract class GModeEraseBase : GModeBase
     }
 
     /// <summary>Applies the brush at a world position: only a centre inside the picture brushes, and only the texels inside it change.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // a stroke's first frames must not run unoptimised code
     public void CheckPoint(Vector3 worldPos)
     {
         LastChangedRect = default;
@@ -121,9 +125,8 @@ public abstract class GModeEraseBase : GModeBase
         var r = (float)m_BrushSize;
         var rect = _sprite!.Rect;
         var stride = _working.Width;
-        var working = _working.Pixels;
-        var source = _source.Pixels;
-        var reveal = !DefaultShow;
+        var working = MemoryMarshal.Cast<byte, uint>(_working.Pixels.AsSpan());
+        var source = MemoryMarshal.Cast<byte, uint>(_source.Pixels.AsSpan());
         int changed = 0, minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
         var yFrom = Math.Max(0, (int)MathF.Floor(v - r));
         var yTo = Math.Min(h - 1, (int)MathF.Ceiling(v + r));
@@ -139,34 +142,16 @@ public abstract class GModeEraseBase : GModeBase
             var x1 = Math.Min(w - 1, (int)MathF.Floor(u + half - 0.5f));
             if (x1 < x0)
                 continue;
-            var row = rect.Y + h - 1 - y; // pictures keep their top row first
-            var rowChanged = 0;
-            var i = ((row * stride) + rect.X + x0) * PixelImage.BytesPerPixel;
-            for (var x = x0; x <= x1; x++, i += PixelImage.BytesPerPixel)
-            {
-                if (reveal)
-                {
-                    if (working[i + 3] != 0 || source[i + 3] == 0)
-                        continue;
-                    working[i] = source[i];
-                    working[i + 1] = source[i + 1];
-                    working[i + 2] = source[i + 2];
-                    working[i + 3] = source[i + 3];
-                }
-                else
-                {
-                    if (working[i + 3] == 0)
-                        continue;
-                    working[i + 3] = 0;
-                }
-                if (rowChanged == 0)
-                    minX = Math.Min(minX, x);
-                maxX = Math.Max(maxX, x);
-                rowChanged++;
-            }
+            var start = (rect.Y + h - 1 - y) * stride + rect.X + x0; // pictures keep their top row first
+            var span = working.Slice(start, x1 - x0 + 1);
+            var rowChanged = DefaultShow
+                ? EraseRow(span, out var first, out var last)
+                : RevealRow(span, source.Slice(start, span.Length), out first, out last);
             if (rowChanged == 0)
                 continue;
             changed += rowChanged;
+            minX = Math.Min(minX, x0 + first);
+            maxX = Math.Max(maxX, x0 + last);
             minY = Math.Min(minY, y);
             maxY = y;
         }
@@ -177,6 +162,90 @@ public abstract class GModeEraseBase : GModeBase
         LastChangedRect = new RectInt(rect.X + minX, rect.Y + h - 1 - maxY, maxX - minX + 1, maxY - minY + 1);
         showTexture!.ApplyRect(LastChangedRect);
         UpdateEraseRate();
+    }
+
+    // Alpha of a texel read as one 32-bit word (bytes R, G, B, A in memory).
+    private static readonly uint s_alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+
+    // Clears the alpha of every texel of a row that has any; how many changed, and the first and last of them.
+    // Eight texels at a time where the processor has 256-bit vectors: a stroke rubs thousands per frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int EraseRow(Span<uint> row, out int first, out int last)
+    {
+        first = -1;
+        last = -1;
+        var changed = 0;
+        var alpha = s_alpha;
+        var k = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var mask = Vector256.Create(alpha);
+            ref var start = ref MemoryMarshal.GetReference(row);
+            for (; k <= row.Length - Vector256<uint>.Count; k += Vector256<uint>.Count)
+            {
+                var texels = Vector256.LoadUnsafe(ref start, (nuint)k);
+                var shown = Vector256.GreaterThan(texels & mask, Vector256<uint>.Zero).ExtractMostSignificantBits();
+                if (shown == 0)
+                    continue;
+                Vector256.AndNot(texels, mask).StoreUnsafe(ref start, (nuint)k);
+                Note(k, shown, ref changed, ref first, ref last);
+            }
+        }
+        for (; k < row.Length; k++)
+        {
+            var texel = row[k];
+            if ((texel & alpha) == 0)
+                continue;
+            row[k] = texel & ~alpha;
+            Note(k, 1u, ref changed, ref first, ref last);
+        }
+        return changed;
+    }
+
+    // Restores the still hidden texels of a row that the source shows.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int RevealRow(Span<uint> row, ReadOnlySpan<uint> source, out int first, out int last)
+    {
+        first = -1;
+        last = -1;
+        var changed = 0;
+        var alpha = s_alpha;
+        source = source[..row.Length];
+        var k = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var mask = Vector256.Create(alpha);
+            ref var start = ref MemoryMarshal.GetReference(row);
+            ref var from = ref MemoryMarshal.GetReference(source);
+            for (; k <= row.Length - Vector256<uint>.Count; k += Vector256<uint>.Count)
+            {
+                var texels = Vector256.LoadUnsafe(ref start, (nuint)k);
+                var wanted = Vector256.LoadUnsafe(ref from, (nuint)k);
+                var due = Vector256.Equals(texels & mask, Vector256<uint>.Zero) & Vector256.GreaterThan(wanted & mask, Vector256<uint>.Zero);
+                var bits = due.ExtractMostSignificantBits();
+                if (bits == 0)
+                    continue;
+                Vector256.ConditionalSelect(due, wanted, texels).StoreUnsafe(ref start, (nuint)k);
+                Note(k, bits, ref changed, ref first, ref last);
+            }
+        }
+        for (; k < row.Length; k++)
+        {
+            if ((row[k] & alpha) != 0 || (source[k] & alpha) == 0)
+                continue;
+            row[k] = source[k];
+            Note(k, 1u, ref changed, ref first, ref last);
+        }
+        return changed;
+    }
+
+    // Adds the changed texels of a group starting at k (bit i set: texel k + i changed) to a row's tally.
+    private static void Note(int k, uint bits, ref int changed, ref int first, ref int last)
+    {
+        changed += BitOperations.PopCount(bits);
+        if (first < 0)
+            first = k + BitOperations.TrailingZeroCount(bits);
+        last = k + 31 - BitOperations.LeadingZeroCount(bits);
     }
 
     /// <summary>Applies the brush under a screen point (through the main camera, at depth 0).</summary>
@@ -254,17 +323,7 @@ public abstract class GModeEraseBase : GModeBase
         _texelsPerUnit = new Vector2(drawn.X > 0f ? rect.Width / drawn.X : _sprite.PixelsPerUnit, drawn.Y > 0f ? rect.Height / drawn.Y : _sprite.PixelsPerUnit);
         _pivotTexels = _sprite.Pivot * new Vector2(rect.Width, rect.Height);
 
-        _maxCount = 0;
-        var px = _source.Pixels;
-        for (var y = rect.Y; y < rect.YMax; y++)
-        {
-            var i = (y * _source.Width + rect.X) * PixelImage.BytesPerPixel + 3;
-            for (var x = 0; x < rect.Width; x++, i += PixelImage.BytesPerPixel)
-            {
-                if (px[i] != 0)
-                    _maxCount++;
-            }
-        }
+        _maxCount = CountShown(_source, rect);
         _nowCount = 0;
         nowRate = 0f;
         isEndEraser = false;
@@ -273,6 +332,24 @@ public abstract class GModeEraseBase : GModeBase
             InitTextureAlpha(0);
         // Drawn from the working copy at once, so the first stroke does not also load the whole copy.
         UpdateSpriteRenderer();
+    }
+
+    // Texels of a rectangle whose alpha is not 0; a million of them at a level's start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int CountShown(PixelImage image, RectInt rect)
+    {
+        var texels = MemoryMarshal.Cast<byte, uint>(image.Pixels.AsSpan());
+        var alpha = s_alpha;
+        var count = 0;
+        for (var y = rect.Y; y < rect.YMax; y++)
+        {
+            foreach (var texel in texels.Slice(y * image.Width + rect.X, rect.Width))
+            {
+                if ((texel & alpha) != 0)
+                    count++;
+            }
+        }
+        return count;
     }
 
     // A revealed picture is finished: the renderer goes back to the source, which the working copy now equals where it counts.

@@ -88,6 +88,44 @@ public sealed class GModeEraseBaseTests : IDisposable
             Assert.Equal([new RectInt(minX, 40 - 1 - maxY, maxX - minX + 1, maxY - minY + 1)], uploads);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Overlapping_steps_on_a_patchy_picture_change_exactly_the_shown_texels_under_the_brush(bool hidden)
+    {
+        // Holes and texels in an uneven pattern, so that every run of eight texels mixes both.
+        var source = ModeScene.Texture(97, 61, (x, y) => (x * 7 + y * 13) % 5 < 3 ? new Rgba32((byte)x, (byte)y, 9, (byte)(1 + (x + y) % 250)) : Rgba32.Transparent);
+        var mode = hidden ? (GModeEraseBase)_scene.Picture<GModeEraseRoll>("Room", source) : _scene.Picture<GModeEraseDrag>("Dirt", source);
+        mode.m_BrushSize = 13;
+        var brushed = new bool[97, 61];
+        var centres = new[] { (20.3f, 30.7f), (29.9f, 33.1f), (40f, 28f), (90.5f, 55.2f), (3.2f, 4.9f) };
+        foreach (var (u, v) in centres)
+        {
+            var before = mode.nowCount;
+            mode.CheckPoint(mode.Transform.TransformPoint(new Vector3((u - 48.5f) / 100f, (v - 30.5f) / 100f, 0f)));
+            var (minX, maxX, minY, maxY, fresh) = (int.MaxValue, -1, int.MaxValue, -1, 0);
+            for (var y = 0; y < 61; y++)
+                for (var x = 0; x < 97; x++)
+                {
+                    var shown = source.GetPixel(x, 60 - y).A != 0;
+                    if (!shown || brushed[x, y] || (x + 0.5f - u) * (x + 0.5f - u) + (y + 0.5f - v) * (y + 0.5f - v) > 13f * 13f)
+                        continue;
+                    brushed[x, y] = true;
+                    fresh++;
+                    (minX, maxX, minY, maxY) = (Math.Min(minX, x), Math.Max(maxX, x), Math.Min(minY, y), Math.Max(maxY, y));
+                }
+            Assert.Equal(fresh, mode.nowCount - before);
+            Assert.Equal(new RectInt(minX, 60 - maxY, maxX - minX + 1, maxY - minY + 1), mode.LastChangedRect);
+        }
+        for (var y = 0; y < 61; y++)
+            for (var x = 0; x < 97; x++)
+            {
+                var was = source.GetPixel(x, 60 - y);
+                var expected = hidden == brushed[x, y] ? was : was with { A = 0 };
+                Assert.Equal(expected, mode.showTexture!.GetPixel(x, 60 - y));
+            }
+    }
+
     [Fact]
     public void A_brush_step_uploads_its_rectangle_and_a_frame_of_steps_goes_up_as_one_rectangle()
     {
