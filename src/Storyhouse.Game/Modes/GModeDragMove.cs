@@ -20,7 +20,8 @@ namespace Storyhouse.Game.Modes;
 /// <see cref="LockX"/> / <see cref="LockY"/> keep that coordinate at the rest position's.</para>
 /// <para>Authored: <see cref="m_TargetPosition"/> (places in priority order, each a <see cref="DragPosition"/>
 /// with its key), <see cref="m_DistanceClose"/>, <see cref="LerpSpeed"/>, <see cref="LockX"/>,
-/// <see cref="LockY"/>, <see cref="StartDisable"/>. Keys: the places' keys (<see cref="ResultKeys"/>).</para>
+/// <see cref="LockY"/>, <see cref="StartDisable"/>. Keys: the places' keys (<see cref="ResultKeys"/>).
+/// In content: <c>{ "type": "GModeDragMove", "m_DistanceClose": 1.5, "m_TargetPosition": [ { "target": "Stage/Basket", "key": "basket" } ] }</c>.</para>
 /// </summary>
 public sealed class GModeDragMove : GModeBase, IBeginDragHandler, IDragHandler, IEndDragHandler
 {

@@ -119,6 +119,10 @@ public abstract class GModeEraseBase : GModeBase
         var v = local.Y * _texelsPerUnit.Y + _pivotTexels.Y;
         var w = texWidth;
         var h = texHeight;
+        if (targetImage is { FlipX: true })
+            u = w - u; // a mirrored picture keeps its texels, drawn the other way round
+        if (targetImage is { FlipY: true })
+            v = h - v;
         if (!(u > 0f && u < w && v > 0f && v < h) || m_BrushSize <= 0)
             return;
 

@@ -20,7 +20,9 @@ namespace Storyhouse.Game.Modes;
 /// Lifting the finger ends the stroke; sliding off the picture and back on joins the two points in one step.</para>
 /// <para>Authored: <see cref="GModeEraseBase.m_BrushSize"/>, <see cref="GModeEraseBase.m_FinishRate"/>,
 /// <see cref="threshold"/>, <see cref="radius"/>, <see cref="handleObj"/>. Store the mode disabled in the
-/// scene so that it erases only once its node begins it. Keys: the empty key.</para>
+/// scene (<c>"enabled": false</c>) so that it erases only once its node begins it. Keys: the empty key.
+/// In content: <c>{ "type": "GModeEraseDrag", "enabled": false, "m_BrushSize": 50, "m_FinishRate": 90, "handleObj": "Stage/Sponge" }</c>
+/// beside the picture's sprite renderer and a collider covering it.</para>
 /// </summary>
 public sealed class GModeEraseDrag : GModeEraseBase
 {

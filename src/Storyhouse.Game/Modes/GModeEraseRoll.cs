@@ -16,7 +16,8 @@ namespace Storyhouse.Game.Modes;
 /// Releasing leaves it where it is. The object needs a 2D collider to take the finger; the balls are its
 /// children with their own bodies.</para>
 /// <para>Authored: <see cref="GModeEraseBase.m_BrushSize"/>, <see cref="GModeEraseBase.m_FinishRate"/>. Turning
-/// and the balls' brushes work only while the mode runs (store it disabled until its node begins it).
+/// and the balls' brushes work only while the mode runs (store it disabled, <c>"enabled": false</c>, until
+/// its node begins it). A trigger collider lets the finger take the picture without pushing the balls out.
 /// Keys: the empty key.</para>
 /// </summary>
 public sealed class GModeEraseRoll : GModeEraseBase, IPointerDownHandler, IDragHandler

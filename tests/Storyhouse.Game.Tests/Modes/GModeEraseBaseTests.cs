@@ -183,6 +183,22 @@ public sealed class GModeEraseBaseTests : IDisposable
         Assert.Same(texture, DrawnTexture(renderer)); // drawn whole from its source
     }
 
+    [Theory]
+    [InlineData(false, false, 10, 30)]
+    [InlineData(true, false, 89, 30)]
+    [InlineData(false, true, 10, 9)]
+    public void A_mirrored_picture_is_erased_where_it_is_drawn_under_the_brush(bool flipX, bool flipY, int texelX, int texelYFromBottom)
+    {
+        var mode = _scene.Picture<GModeEraseDrag>("Sign", ModeScene.Texture(100, 40, (_, _) => ModeScene.Ink));
+        var renderer = mode.GetComponent<SpriteRenderer>()!;
+        (renderer.FlipX, renderer.FlipY) = (flipX, flipY);
+        mode.m_BrushSize = 3;
+
+        mode.CheckPoint(new Vector3(-0.395f, 0.105f, 0f)); // over texel (10, 30) as drawn unmirrored
+
+        Assert.Equal(0, mode.showTexture!.GetPixel(texelX, 40 - 1 - texelYFromBottom).A);
+    }
+
     [Fact]
     public void A_mode_without_a_picture_says_so_and_its_brush_does_nothing()
     {
