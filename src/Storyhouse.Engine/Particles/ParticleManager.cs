@@ -14,8 +14,14 @@ public sealed class ParticleManager : EngineSystem
     private bool _advancing;
     private int _holes;
 
-    /// <summary>Where automatic seeds start; tests set it to replay the same sparkle.</summary>
-    public int BaseSeed { get; set; } = 0x5EED;
+    private int? _baseSeed;
+
+    /// <summary>Where automatic seeds start: the engine's seed unless a test sets another.</summary>
+    public int BaseSeed
+    {
+        get => _baseSeed ?? Context.Random.Seed;
+        set => _baseSeed = value;
+    }
 
     public int Count => _systems.Count - _holes;
 
@@ -41,7 +47,15 @@ public sealed class ParticleManager : EngineSystem
         }
     }
 
-    internal int NextSeed() => HashCode.Combine(BaseSeed, _seeds++);
+    // A fixed mix (HashCode.Combine differs from process to process), never 0, which means "pick one".
+    internal int NextSeed()
+    {
+        var x = unchecked((uint)BaseSeed * 0x9E3779B1u + (uint)_seeds++ * 0x85EBCA77u);
+        x ^= x >> 15;
+        x *= 0x2C1B3C6Du;
+        x ^= x >> 12;
+        return x == 0 ? 1 : (int)x;
+    }
 
     public override void OnLateUpdate()
     {

@@ -42,7 +42,8 @@ public sealed class ParticleSystem : Behaviour
     private bool _passStart;
     private float _rateCarry;
     private bool _played;
-    private Random? _random;
+    private RandomGenerator? _random;
+    private int _seed;
 
     private enum State
     {
@@ -74,7 +75,11 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Degrees per second each particle turns.</summary>
     public FloatRange RotationOverLifetime { get; set; }
 
-    /// <summary>Multiplies <see cref="Gravity"/>; 0 floats, 1 falls like a stone.</summary>
+    /// <summary>
+    /// Multiplies <see cref="Gravity"/>; 0 floats, 1 falls like a stone. Gravity pulls towards the world's
+    /// down, in the simulation space's units: a locally simulated effect in a window (scaled to canvas
+    /// units) falls as it would in the scene.
+    /// </summary>
     public float GravityModifier { get; set; }
 
     /// <summary>Fraction of its speed a particle loses per second.</summary>
@@ -93,8 +98,16 @@ public sealed class ParticleSystem : Behaviour
 
     public ParticleStopAction StopAction { get; set; }
 
-    /// <summary>Seed of the system's random picks; 0 takes one from the engine's <see cref="ParticleManager"/>.</summary>
-    public int Seed { get; set; }
+    /// <summary>Seed of the system's random picks; 0 takes one from the engine's <see cref="ParticleManager"/>. Setting it starts the picks over.</summary>
+    public int Seed
+    {
+        get => _seed;
+        set
+        {
+            _seed = value;
+            _random = null;
+        }
+    }
 
     public ParticleEmission Emission { get; set; } = new();
 
@@ -291,7 +304,7 @@ public sealed class ParticleSystem : Behaviour
             var inside = (t > from + Epsilon || (_passStart && t >= from)) && t <= to + Epsilon;
             if (!inside)
                 continue;
-            if (burst.Probability < 1f && Random.NextSingle() >= burst.Probability)
+            if (burst.Probability < 1f && Random.Value >= burst.Probability)
                 continue;
             Spawn((int)MathF.Round(Pick(burst.Count)));
         }
@@ -316,7 +329,7 @@ public sealed class ParticleSystem : Behaviour
                 StartSize = Pick(StartSize),
                 Rotation = Pick(StartRotation),
                 AngularVelocity = Pick(RotationOverLifetime),
-                StartColor = StartColor.Lerp(Random.NextSingle()),
+                StartColor = StartColor.Lerp(Random.Value),
             };
             var speed = Pick(StartSpeed);
             var local = new Vector3(position, 0f);
@@ -343,32 +356,32 @@ public sealed class ParticleSystem : Behaviour
             case ParticleShapeType.Circle:
             {
                 var angle = ArcAngle(shape.Arc);
-                var radius = shape.EmitFromEdge ? shape.Radius : shape.Radius * MathF.Sqrt(Random.NextSingle());
+                var radius = shape.EmitFromEdge ? shape.Radius : shape.Radius * MathF.Sqrt(Random.Value);
                 direction = Up(angle);
                 position = direction * radius;
                 break;
             }
             case ParticleShapeType.Cone:
             {
-                var u = Random.NextSingle() * 2f - 1f;
+                var u = Random.Value * 2f - 1f;
                 position = new Vector2(u * shape.Radius, 0f);
                 // The fan opens with the place across the base; a cone without a base spreads at random.
-                var t = shape.Radius > 0f ? u : Random.NextSingle() * 2f - 1f;
+                var t = shape.Radius > 0f ? u : Random.Value * 2f - 1f;
                 direction = Up(t * shape.Angle * MathUtil.Deg2Rad);
                 break;
             }
             case ParticleShapeType.Box:
-                position = new Vector2((Random.NextSingle() - 0.5f) * shape.BoxSize.X, (Random.NextSingle() - 0.5f) * shape.BoxSize.Y);
+                position = new Vector2((Random.Value - 0.5f) * shape.BoxSize.X, (Random.Value - 0.5f) * shape.BoxSize.Y);
                 direction = Vector2.UnitY;
                 break;
             default:
-                position = new Vector2((Random.NextSingle() * 2f - 1f) * shape.Radius, 0f);
+                position = new Vector2((Random.Value * 2f - 1f) * shape.Radius, 0f);
                 direction = Vector2.UnitY;
                 break;
         }
         if (shape.RandomDirection > 0f)
         {
-            var random = Up(Random.NextSingle() * MathF.Tau);
+            var random = Up(Random.Value * MathF.Tau);
             var blended = Vector2.Lerp(direction, random, Math.Clamp(shape.RandomDirection, 0f, 1f));
             direction = blended.LengthSquared() > 1e-8f ? Vector2.Normalize(blended) : random;
         }
@@ -381,7 +394,7 @@ public sealed class ParticleSystem : Behaviour
         return (position + shape.Offset, direction);
     }
 
-    private float ArcAngle(float arc) => (Random.NextSingle() - 0.5f) * Math.Clamp(arc, 0f, 360f) * MathUtil.Deg2Rad;
+    private float ArcAngle(float arc) => (Random.Value - 0.5f) * Math.Clamp(arc, 0f, 360f) * MathUtil.Deg2Rad;
 
     /// <summary>Up turned by <paramref name="radians"/> (positive: to the left, counter-clockwise).</summary>
     private static Vector2 Up(float radians) => new(-MathF.Sin(radians), MathF.Cos(radians));
@@ -392,11 +405,12 @@ public sealed class ParticleSystem : Behaviour
         return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
     }
 
-    private float Pick(FloatRange range) => range.IsConstant ? range.Min : range.Lerp(Random.NextSingle());
+    private float Pick(FloatRange range) => range.IsConstant ? range.Min : range.Lerp(Random.Value);
 
-    // Particles draw from their own System.Random seeded here; this is the one place that makes it, to be
-    // swapped for the engine's seeded generator when there is one.
-    private Random Random => _random ??= new Random(Seed != 0 ? Seed : GameObject.Context.GetSystem<ParticleManager>().NextSeed());
+    // Each system draws from a generator of its own, seeded from its Seed or from the engine's seed and its
+    // creation order: a sparkle repeats with the run's seed, and adding an effect to a level does not move
+    // the game's own draws (the engine's generator).
+    private RandomGenerator Random => _random ??= new RandomGenerator(_seed != 0 ? _seed : GameObject.Context.GetSystem<ParticleManager>().NextSeed());
 
     // ---- simulation ----
 
@@ -406,7 +420,10 @@ public sealed class ParticleSystem : Behaviour
             return;
         var gravity = Gravity * GravityModifier;
         if (SimulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero)
-            gravity = Vector3.TransformNormal(gravity, Transform.WorldToLocalMatrix);
+        {
+            var down = Vector3.TransformNormal(-Vector3.UnitY, Transform.WorldToLocalMatrix);
+            gravity = down.LengthSquared() > 0f ? Vector3.Normalize(down) * gravity.Length() : Vector3.Zero;
+        }
         var damping = Drag > 0f ? MathF.Max(0f, 1f - Drag * step) : 1f;
         var size = SizeOverLifetime;
         var color = ColorOverLifetime;

@@ -92,7 +92,7 @@ internal sealed class AtlasLoader : IAssetLoader
             var spot = spots[k];
             var rect = new RectInt(spot.X, spot.Y, images[k].Width, images[k].Height);
             var sprite = entry.Sprite.Create(pages[spot.Page], rect, scale, entry.Location, ctx);
-            atlas.AddRegion(new AtlasRegion(entry.Name, k, pages[spot.Page], rect, scale, sprite));
+            atlas.AddRegion(new AtlasRegion(atlas, entry.Name, k, pages[spot.Page], rect, scale, sprite));
         }
         return atlas;
     }

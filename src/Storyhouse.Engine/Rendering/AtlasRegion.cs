@@ -11,8 +11,9 @@ public sealed class AtlasRegion
 {
     private Sprite? _sprite;
 
-    internal AtlasRegion(string name, int index, Texture2D page, RectInt rect, float texelScale, Sprite sprite)
+    internal AtlasRegion(TextureAtlas atlas, string name, int index, Texture2D page, RectInt rect, float texelScale, Sprite sprite)
     {
+        Atlas = atlas;
         Name = name;
         Index = index;
         Texture = page;
@@ -31,6 +32,12 @@ public sealed class AtlasRegion
         TexelScale = sprite.PixelsPerUnit / Sprite.DefaultPixelsPerUnit;
         _sprite = sprite;
     }
+
+    /// <summary>
+    /// The atlas the region belongs to (null for a whole picture); holding a region keeps its atlas loaded,
+    /// so a figure dressed from a skin atlas keeps that atlas's pages.
+    /// </summary>
+    public TextureAtlas? Atlas { get; }
 
     public string Name { get; }
 

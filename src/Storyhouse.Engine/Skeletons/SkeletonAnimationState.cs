@@ -73,6 +73,9 @@ public sealed class SkeletonAnimationState
     public TrackEntry SetAnimation(int track, SkeletonClip animation, bool loop, float mixDuration) =>
         Set(track, animation, loop, Math.Max(0f, mixDuration));
 
+    public TrackEntry? SetAnimation(int track, string animationName, bool loop, float mixDuration) =>
+        Resolve(animationName) is { } clip ? SetAnimation(track, clip, loop, mixDuration) : null;
+
     /// <summary>
     /// Queues an animation after the last one on a track. A <paramref name="delay"/> above 0 starts it that
     /// many seconds after the one before it started; 0 or less starts it when the one before ends (a loop:

@@ -124,6 +124,24 @@ public sealed class AttachmentTests : IDisposable
     }
 
     [Fact]
+    public void A_skin_atlas_a_figure_is_dressed_from_stays_loaded_until_nothing_shows_it()
+    {
+        var figure = _content.Figure(_data);
+        var slot = figure.Skeleton!.FindSlot("hand")!;
+        slot.Attachment = slot.Attachment!.CloneOnto(_skin.FindRegion("test_hand")!);
+
+        _content.Host.Engine.Resources.UnloadUnusedAssets();
+        Assert.False(_skin.IsReleased);
+        Assert.False(_skin.Pages[0].IsReleased);
+
+        Engine.Core.EngineObject.Destroy(figure.GameObject);
+        _content.Host.Step();
+        _content.Host.Engine.Resources.UnloadUnusedAssets();
+        Assert.True(_skin.IsReleased);
+        _content.Host.Log.Clear();
+    }
+
+    [Fact]
     public void Slots_on_one_page_draw_as_one_command_and_a_slot_from_another_page_splits_the_mesh()
     {
         var figure = _content.Figure(_data);
