@@ -12,17 +12,20 @@ using RL = Raylib_cs.Raylib;
 namespace Storyhouse.Bench;
 
 /// <summary>
-/// What erasing costs in a real window, through the Raylib device:
+/// What erasing costs in a real window, through the Raylib backend:
 /// <list type="number">
-/// <item>One brush step of radius 50 on a 1024 x 1024 picture (<see cref="GModeEraseBase.CheckPoint"/> on
-/// fresh texels), then the frame that uploads it, once as the erase mode does it (the rectangle the step
-/// changed) and once with the whole texture marked, interleaved in one run. The picture is drawn tiny, so the
-/// frame is the upload and nothing else; glFinish makes the driver finish the copy inside the timing.</item>
+/// <item>One brush step of radius 50 on a 1024 x 1024 picture: <see cref="GModeEraseBase.CheckPoint"/> on
+/// fresh texels and the upload of what it changed through the device's upload calls, once as the erase mode
+/// does it (the rectangle the step changed) and once as the whole texture, in alternating batches of one run,
+/// each batch closed by glFinish so that every copy is done on the GPU inside the timing.</item>
+/// <item>The same steps in whole engine frames drawn by the Raylib device into an 8 x 8 canvas (the upload
+/// where the game makes it), against a frame with no change.</item>
 /// <item>A finger stroke across the full-size picture at 60 Hz (one pointer move per frame), each frame
-/// stepped, drawn, shown and swapped, against the 16.7 ms budget, with the same stroke again forcing
-/// whole-texture uploads for comparison.</item>
+/// stepped, drawn into the 1080 x 1920 canvas, shown and finished, against the 16.7 ms budget; the same stroke
+/// forcing whole-texture uploads, and a finger held still, for comparison.</item>
 /// </list>
-/// A timed loop rather than a BenchmarkDotNet job: the GL context belongs to one thread of one process.
+/// The eraser's sound loads from the game's content, as in a level. A timed loop rather than a
+/// BenchmarkDotNet job: the GL context belongs to one thread of one process. From the repository:
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Storyhouse.Bench -- --erase [steps]</c>
 /// </summary>
 public static class EraseBench

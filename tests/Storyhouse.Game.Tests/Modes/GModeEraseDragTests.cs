@@ -1,6 +1,7 @@
 using System.Numerics;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Rendering;
+using Storyhouse.Engine.UI;
 using Storyhouse.Game.Modes;
 using Storyhouse.Testing;
 
@@ -119,6 +120,31 @@ public sealed class GModeEraseDragTests : IDisposable
         Assert.True(_mode.nowRate >= 90f);
         Assert.False(_mode.GameObject.ActiveSelf);
         Assert.False(_handle.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_finger_on_a_hud_button_over_the_picture_does_not_rub_it()
+    {
+        // A 300 x 300 pixel button in the middle of the screen, over the dirt's centre.
+        var canvas = new GameObject("Hud");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        var button = new GameObject("Btn_Hint");
+        var rect = button.AddComponent<RectTransform>();
+        button.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        rect.SizeDelta = new Vector2(300f, 300f);
+        button.AddComponent<Image>();
+        _scene.Begin(_mode);
+
+        Finger.Down(new Vector2(-0.5f, 0f));
+        Finger.MoveTo(new Vector2(0.5f, 0f));
+        Finger.Up();
+        Assert.Equal(0, _mode.nowCount);
+
+        Finger.Down(new Vector2(-1.8f, 1.8f)); // beside the button the dirt comes off
+        Finger.MoveTo(new Vector2(-1.6f, 1.8f));
+        Assert.True(_mode.nowCount > 0);
     }
 
     [Fact]
