@@ -23,6 +23,7 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
     private readonly List<Graphic> _fades = [];
     private readonly List<DrawUnit> _units = [];
     private readonly Dictionary<Canvas, DrawUnit> _unitOf = [];
+    private RenderPass? _screenPass;
     private Vertex[] _vertices = new Vertex[1024];
     private int[] _indices = new int[1536];
     private readonly List<(Texture? Texture, int VertexStart, int IndexStart)> _ranges = [];
@@ -160,7 +161,7 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
                 if (camera is null)
                     BeginScreenPass(list);
                 else
-                    list.BeginPass(new RenderPass { Camera = camera, ViewProjection = camera.ViewProjectionMatrix, Viewport = camera.PixelRect, ClearStencil = false });
+                    list.BeginPass(RenderPass.Reuse(ref camera.CachedCanvasPass, list, camera, camera.ViewProjectionMatrix, null, camera.PixelRect, null, clearStencil: false));
                 passCamera = camera;
             }
             var first = list.Commands.Count;
@@ -182,12 +183,8 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
     private void BeginScreenPass(DrawList list)
     {
         var screen = Context.Screen;
-        list.BeginPass(new RenderPass
-        {
-            ViewProjection = RenderSystem.ScreenProjection(screen.Width, screen.Height),
-            Viewport = new RectInt(0, 0, screen.Width, screen.Height),
-            ClearStencil = false,
-        });
+        list.BeginPass(RenderPass.Reuse(ref _screenPass, list, null, RenderSystem.ScreenProjection(screen.Width, screen.Height),
+            null, new RectInt(0, 0, screen.Width, screen.Height), null, clearStencil: false));
     }
 
     internal void RenderWorldCanvas(Canvas root, DrawList list)
