@@ -106,6 +106,20 @@ public sealed class GModeEraseRollTests : IDisposable
     }
 
     [Fact]
+    public void A_finished_room_begun_again_reports_again_on_its_next_frame()
+    {
+        _roll.m_FinishRate = 1;
+        _scene.Begin(_roll);
+        _roll.CheckPoint(Vector3.Zero);
+        Assert.Equal([""], _scene.Reports);
+
+        _scene.Begin(_roll); // a replayed node: nothing is left to reveal, so the stage must not wait for ever
+        Assert.Single(_scene.Reports);
+        _scene.Host.Step();
+        Assert.Equal(["", ""], _scene.Reports);
+    }
+
+    [Fact]
     public void A_ball_outside_any_roll_warns_and_stays_still()
     {
         var ball = Ball(Vector2.Zero, parent: new GameObject("Shelf").Transform);
