@@ -137,7 +137,7 @@ public static class PrefabParser
             node.Rotation = (Quaternion)ValueReader.Read(rotation, typeof(Quaternion), location + ".rotation", ctx)!;
         if (e.TryGetProperty("scale", out var scale))
             node.Scale = scale.ValueKind == JsonValueKind.Number
-                ? new Vector3(scale.GetSingle())
+                ? new Vector3(ValueReader.ReadSingle(scale, location + ".scale", ctx))
                 : ReadScale(scale, location + ".scale", ctx);
 
         if (e.TryGetProperty("components", out var components))
