@@ -168,7 +168,17 @@ public static class ValueReader
             }
         }
         if (target is ISerializationCallbackReceiver receiver)
-            receiver.OnAfterDeserialize();
+        {
+            try
+            {
+                receiver.OnAfterDeserialize();
+            }
+            catch (Exception ex) when (ex is not ContentException and not OutOfMemoryException)
+            {
+                // A type that rebuilds itself from what was read (a map from a list) may find it unusable.
+                throw new ContentException(ctx.File, location, $"{type.Name} cannot be rebuilt from what was read: {ex.Message}", ex);
+            }
+        }
     }
 
     public static ContentException Fault(ReadContext ctx, string location, string reason) => new(ctx.File, location, reason);

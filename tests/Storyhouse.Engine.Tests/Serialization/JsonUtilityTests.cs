@@ -191,4 +191,27 @@ public sealed class JsonUtilityTests
         var e = Assert.Throws<InvalidOperationException>(() => JsonUtility.ToJson(record));
         Assert.True(e.Message.Contains(location, StringComparison.Ordinal), $"{what}: {e.Message}");
     }
+
+    public sealed class Indexed : ISerializationCallbackReceiver
+    {
+        public List<SkinRecord> skins = [];
+
+        [NotSerialized] public Dictionary<string, SkinRecord> ById = [];
+
+        public void OnBeforeSerialize()
+        {
+        }
+
+        public void OnAfterDeserialize() => ById = skins.ToDictionary(s => s.id);
+    }
+
+    [Fact]
+    public void A_record_whose_own_hook_refuses_what_was_read_is_a_fault_at_its_place()
+    {
+        // Two skins with one id: the record's map cannot be built from what was stored.
+        var e = Assert.Throws<ContentException>(() => JsonUtility.FromJson<Indexed>("""{ "skins": [ { "id": "a" }, { "id": "a" } ] }""", "PlayerSkinData"));
+        Assert.Equal(("PlayerSkinData", "$"), (e.File, e.Location));
+        Assert.Contains("Indexed", e.Reason);
+        Assert.IsType<ArgumentException>(e.InnerException);
+    }
 }
