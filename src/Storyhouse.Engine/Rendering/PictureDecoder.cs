@@ -54,7 +54,6 @@ public static class PictureDecoder
             svg.Settings.EnableExternalJavaScript = false;
 
             SKPicture? picture;
-            long passes;
             try
             {
                 // Our own reader: no resolver, so a DOCTYPE cannot pull in other files or URLs, and entity
@@ -74,7 +73,7 @@ public static class PictureDecoder
                     if (probe.NodeType != XmlNodeType.Element || probe.LocalName != "svg")
                         throw new PictureException(path, $"not an SVG: the root element is <{probe.Name}>, not <svg>");
                 }
-                passes = SvgLimits.Check(bytes, settings, baseUri, path);
+                SvgLimits.Check(bytes, settings, baseUri, path);
                 using var reader = XmlReader.Create(new MemoryStream(bytes, writable: false), settings, baseUri);
                 picture = svg.Load(reader);
             }
@@ -98,7 +97,8 @@ public static class PictureDecoder
             var width = (int)MathF.Round(bounds.Width * scale);
             var height = (int)MathF.Round(bounds.Height * scale);
             CheckSize(path, width, height, $"{bounds.Width}x{bounds.Height} px at scale {scale}");
-            SvgLimits.CheckEffects(passes, width, height, path);
+            if (svg.Model is { } model)
+                SvgCost.Check(model, bounds, width / bounds.Width, height / bounds.Height, path);
 
             var image = new PixelImage(width, height);
             Rasterise(picture, bounds, image);

@@ -5,11 +5,11 @@ using System.Xml;
 namespace Storyhouse.Engine.Rendering;
 
 /// <summary>
-/// Reads an SVG once, before the SVG library does, and refuses pictures whose cost has no sane bound:
-/// elements nested deeper than <see cref="MaxDepth"/>, more than <see cref="MaxElements"/> elements once
-/// every reference (a use, a mask, a filter, a pattern, a marker) is counted where it is drawn, references
-/// that lead back to themselves, filter steps beyond their sizes, and more filter and mask passes than
-/// the picture's area allows. The library's cost grows with all of these, some of them worse than linearly.
+/// Reads an SVG once, before the SVG library does, and refuses pictures the library would take seconds or
+/// for ever to read: elements nested deeper than <see cref="MaxDepth"/>, more than <see cref="MaxElements"/>
+/// elements once every reference (a use, a mask, a filter, a pattern, a marker) is counted where it is
+/// drawn, references that lead back to themselves, and filter steps beyond sane sizes. What a picture that
+/// passes costs to draw is weighed afterwards, on what the library made of it (<see cref="SvgCost"/>).
 /// </summary>
 internal static partial class SvgLimits
 {
@@ -21,16 +21,7 @@ internal static partial class SvgLimits
     public const int MaxConvolveOrder = 7;
     public const int MaxOctaves = 10;
 
-    /// <summary>
-    /// Texels times filter passes, a pass being what the simplest step (an offset) costs: a blur two, a mask
-    /// four, a morphology or a convolution tens, measured with the library. About a second of work.
-    /// </summary>
-    public const long MaxEffectWork = 1L << 26;
-
-    private const int Mask = 4;
-
-    /// <summary>Checks the structure; returns the filter and mask passes, to be weighed against the size once known.</summary>
-    public static long Check(byte[] bytes, XmlReaderSettings settings, string baseUri, string path)
+    public static void Check(byte[] bytes, XmlReaderSettings settings, string baseUri, string path)
     {
         var nodes = new List<Node>();
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -77,7 +68,7 @@ internal static partial class SvgLimits
         foreach (var node in nodes)
         {
             if (node.Name == "filter")
-                node.Passes = FilterPasses(node, nodes, path);
+                CheckFilter(node, nodes, path);
         }
         // Rules in a style sheet may apply to any element: count them as applied to every one outside
         // what they refer to.
@@ -96,31 +87,12 @@ internal static partial class SvgLimits
             foreach (var r in node.Refs)
             {
                 if (ids.TryGetValue(r, out var target))
-                {
                     node.Targets.Add(target);
-                    node.Effect += nodes[target].Name switch
-                    {
-                        "filter" => nodes[target].Passes,
-                        "mask" => Mask,
-                        _ => 0,
-                    };
-                }
             }
         }
 
-        var counter = new Counter(nodes, path);
-        var (elements, passes) = nodes.Count == 0 ? (0, 0) : counter.Count(0, 0);
-        if (elements > MaxElements)
+        if (nodes.Count > 0 && new Counter(nodes, path).Count(0, 0) > MaxElements)
             throw new PictureException(path, $"draws more than {MaxElements} elements once its references are counted where they are drawn");
-        return passes;
-    }
-
-    /// <summary>The filter and mask work against the texels the picture rasterises to.</summary>
-    public static void CheckEffects(long passes, int width, int height, string path)
-    {
-        var work = passes * width * (long)height;
-        if (work > MaxEffectWork)
-            throw new PictureException(path, $"draws through filters and masks {passes} times over up to {width}x{height} texels: {work} texel passes, more than {MaxEffectWork}");
     }
 
     private static void ReadAttributes(XmlReader reader, Node node)
@@ -162,53 +134,25 @@ internal static partial class SvgLimits
 
     private static IEnumerable<string> References(string text) => UrlReference().Matches(text).Select(m => m.Groups[1].Value);
 
-    private static long FilterPasses(Node filter, List<Node> nodes, string path)
+    private static void CheckFilter(Node filter, List<Node> nodes, string path)
     {
         var steps = filter.Children.Where(c => nodes[c].Name.StartsWith("fe", StringComparison.Ordinal)).ToList();
         if (steps.Count > MaxFilterSteps)
             throw new PictureException(path, $"has a filter of {steps.Count} steps (line {filter.Line}); at most {MaxFilterSteps}");
-        long passes = 0;
         foreach (var s in steps)
         {
             var step = nodes[s];
-            string Where() => $"{step.Name} at line {step.Line}";
-            switch (step.Name)
+            var (attribute, most) = step.Name switch
             {
-                case "feGaussianBlur" or "feDropShadow":
-                    if (Numbers(step, "stdDeviation").Any(v => v > MaxBlur))
-                        throw new PictureException(path, $"has a {Where()} of stdDeviation {step.Attributes["stdDeviation"]}; at most {MaxBlur}");
-                    passes += step.Name == "feDropShadow" ? 3 : 2;
-                    break;
-                case "feMorphology":
-                    var radius = Numbers(step, "radius").DefaultIfEmpty(0).Max();
-                    if (radius > MaxMorphologyRadius)
-                        throw new PictureException(path, $"has a {Where()} of radius {step.Attributes["radius"]}; at most {MaxMorphologyRadius}");
-                    passes += 33 + 7 * (long)Math.Ceiling(radius);
-                    break;
-                case "feConvolveMatrix":
-                    var order = Numbers(step, "order").DefaultIfEmpty(3).ToArray();
-                    if (order.Any(v => v > MaxConvolveOrder))
-                        throw new PictureException(path, $"has a {Where()} of order {step.Attributes["order"]}; at most {MaxConvolveOrder}");
-                    passes += 15 + 10 * (long)Math.Ceiling(order[0]) * (long)Math.Ceiling(order.Length > 1 ? order[1] : order[0]);
-                    break;
-                case "feTurbulence":
-                    var octaves = Numbers(step, "numOctaves").DefaultIfEmpty(1).Max();
-                    if (octaves > MaxOctaves)
-                        throw new PictureException(path, $"has a {Where()} of {step.Attributes["numOctaves"]} octaves; at most {MaxOctaves}");
-                    passes += 2 * Math.Max(1, (long)Math.Ceiling(octaves));
-                    break;
-                case "feDiffuseLighting" or "feSpecularLighting":
-                    passes += 8;
-                    break;
-                case "feColorMatrix" or "feComponentTransfer":
-                    passes += 2;
-                    break;
-                default:
-                    passes++;
-                    break;
-            }
+                "feGaussianBlur" or "feDropShadow" => ("stdDeviation", MaxBlur),
+                "feMorphology" => ("radius", MaxMorphologyRadius),
+                "feConvolveMatrix" => ("order", MaxConvolveOrder),
+                "feTurbulence" => ("numOctaves", MaxOctaves),
+                _ => ("", 0.0),
+            };
+            if (attribute.Length > 0 && Numbers(step, attribute).Any(v => v > most))
+                throw new PictureException(path, $"has a {step.Name} at line {step.Line} of {attribute} {step.Attributes[attribute]}; at most {most}");
         }
-        return passes;
     }
 
     private static IEnumerable<double> Numbers(Node node, string attribute)
@@ -242,12 +186,6 @@ internal static partial class SvgLimits
         public List<int> Targets { get; } = [];
 
         public Dictionary<string, string> Attributes { get; } = new(StringComparer.Ordinal);
-
-        /// <summary>For a filter: the passes one use of it costs.</summary>
-        public long Passes { get; set; }
-
-        /// <summary>The filter and mask passes drawing this element itself costs.</summary>
-        public long Effect { get; set; }
     }
 
     /// <summary>At least the vertices of a shape: every two numbers of its outline.</summary>
@@ -265,13 +203,13 @@ internal static partial class SvgLimits
     [GeneratedRegex(@"[-+]?(?:\d+\.?\d*|\.\d+)(?:[eE][-+]?\d+)?")]
     private static partial Regex NumberStart();
 
-    /// <summary>Elements and passes of a subtree with everything it references, each counted once per use.</summary>
+    /// <summary>Elements of a subtree with everything it references, each counted once per use.</summary>
     private sealed class Counter(List<Node> nodes, string path)
     {
-        private readonly (long Elements, long Passes)?[] _done = new (long, long)?[nodes.Count];
+        private readonly long?[] _done = new long?[nodes.Count];
         private readonly bool[] _busy = new bool[nodes.Count];
 
-        public (long Elements, long Passes) Count(int index, int depth)
+        public long Count(int index, int depth)
         {
             if (_done[index] is { } known)
                 return known;
@@ -281,23 +219,19 @@ internal static partial class SvgLimits
                 throw new PictureException(path, $"has references nested more than {4 * MaxDepth} deep");
             _busy[index] = true;
             var node = nodes[index];
-            long elements = 1, passes = node.Effect;
+            long elements = 1;
             foreach (var next in node.Children.Concat(node.Targets))
             {
-                var (e, p) = Count(next, depth + 1);
+                var e = Count(next, depth + 1);
+                // A marker is drawn at every vertex.
                 if (nodes[next].Name == "marker" && node.Targets.Contains(next))
-                {
-                    // A marker is drawn at every vertex.
                     e *= Vertices(node);
-                    p *= Vertices(node);
-                }
                 // Saturate: past the limit the exact figure no longer matters.
                 elements = Math.Min(elements + e, MaxElements + 1L);
-                passes = Math.Min(passes + p, MaxEffectWork + 1L);
             }
             _busy[index] = false;
-            _done[index] = (elements, passes);
-            return (elements, passes);
+            _done[index] = elements;
+            return elements;
         }
     }
 }

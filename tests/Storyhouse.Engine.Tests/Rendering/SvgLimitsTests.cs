@@ -22,8 +22,8 @@ public sealed class SvgLimitsTests : IDisposable
         return svg.Append($"</defs><use xlink:href='#a{levels - 1}'/></svg>").ToString();
     }
 
-    private static string Filtered(string primitive, int elements = 1) =>
-        Head + $"<filter id='f'>{primitive}</filter>" + Repeat("<rect width='1000' height='1000' filter='url(#f)'/>", elements) + "</svg>";
+    private static string Filtered(string primitive) =>
+        Head + $"<filter id='f'>{primitive}</filter><rect width='1000' height='1000' filter='url(#f)'/></svg>";
 
     public static TheoryData<string, string, string> Pictures => new()
     {
@@ -36,8 +36,6 @@ public sealed class SvgLimitsTests : IDisposable
         { "a 9 by 9 convolution", Filtered("<feConvolveMatrix order='9' kernelMatrix='" + string.Join(" ", Enumerable.Repeat("1", 81)) + "'/>"), "feConvolveMatrix" },
         { "a blur of a million pixels", Filtered("<feGaussianBlur stdDeviation='1000000'/>"), "feGaussianBlur" },
         { "a filter of 100 steps", Filtered(Repeat("<feGaussianBlur stdDeviation='2'/>", 100)), "steps" },
-        { "500 elements through one filter", Filtered("<feGaussianBlur stdDeviation='2'/>", 500), "filters and masks" },
-        { "500 masked elements", Head + "<mask id='m'><rect width='1000' height='1000' fill='white'/></mask>" + Repeat("<rect width='1000' height='1000' mask='url(#m)'/>", 500) + "</svg>", "filters and masks" },
     };
 
     [Theory]
