@@ -13,14 +13,17 @@ public sealed class FuzzerTests(ITestOutputHelper output)
     public void Damaged_content_records_clips_and_pictures_get_their_documented_answers()
     {
         using var log = new StringWriter();
+        var folder = Path.Combine(Path.GetTempPath(), "storyhouse-tests", "fuzz-" + Guid.NewGuid().ToString("N"));
+        // Should an input kill the test process, this line and the folder are what is left of the run.
+        Console.Error.WriteLine($"fuzz: inputs in progress are kept in {folder}");
         var result = Fuzzer.Run(new FuzzOptions
         {
             Seed = 20240317,
-            Count = 4000,
+            Count = 6000,
             Corpus = FuzzCorpus.Folders(RepositoryRoot.Path),
             // Generous for a loaded CI machine: a reader that hangs does not answer at all.
             TimeLimit = TimeSpan.FromSeconds(20),
-            OutputFolder = Path.Combine(Path.GetTempPath(), "storyhouse-tests", "fuzz-" + Guid.NewGuid().ToString("N")),
+            OutputFolder = folder,
         }, log);
         output.WriteLine(log.ToString());
         output.WriteLine(result.Summary);
