@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Storyhouse.Engine.Audio;
+using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Hosting;
 using Storyhouse.Engine.Rendering;
@@ -11,7 +13,10 @@ namespace Storyhouse.Engine.Raylib;
 /// 1080 x 1920 canvas letterboxed into it. Beyond the base host it adds the window and its GL device, the
 /// window's input (mouse as finger 0 in canvas pixels, keys, typed text, wheel; F11 and Alt+Enter also
 /// toggle full screen, Esc is delivered as the back key and never closes the window) and showing the
-/// canvas. Everything runs on the thread that calls <see cref="GameHost.Run"/>.
+/// canvas. When the window loses the focus it had, the game holds (game time, real time and sound) until
+/// the focus comes back, and goes on without a jump. The window's size and full-screen choice are written
+/// to <see cref="DesktopHostOptions.PlacementFile"/> when they change and when the window closes.
+/// Everything runs on the thread that calls <see cref="GameHost.Run"/>.
 /// <code>
 /// using var host = new DesktopHost(DesktopHostOptions.Parse(args, rest));
 /// return host.Run(engine => engine.Scenes.LoadScene("ApplicationScene")); // NoDisplayException: print, exit 2
@@ -25,6 +30,16 @@ public sealed class DesktopHost(DesktopHostOptions options) : GameHost(options)
 
     /// <summary>The window size the host opened, after fitting the monitor.</summary>
     public (int Width, int Height) WindowSize { get; private set; }
+
+    /// <summary>True while the game is held because the window lost its focus.</summary>
+    public bool HeldForFocus { get; private set; }
+
+    private bool _hadFocus;
+    private bool _fullScreen;
+    private bool _pausedAudio;
+    private (int Width, int Height) _windowedSize;
+
+    protected override bool Suspended => HeldForFocus;
 
     /// <summary>
     /// Throws <see cref="NoDisplayException"/> when a Linux or BSD desktop has neither DISPLAY nor
@@ -44,9 +59,27 @@ public sealed class DesktopHost(DesktopHostOptions options) : GameHost(options)
         if (Device is not null)
             throw new InvalidOperationException("The desktop host is already running.");
         CheckDisplay(Environment.GetEnvironmentVariable);
+        // Opening a window takes a while: meanwhile a worker loads what the first frames need anyway (the SVG
+        // rasteriser, the font catalogue, the component names). No GL is touched there.
+        _ = Task.Run(WarmUp);
         OpenWindow();
         Device = new RaylibGraphicsDevice(Options.CanvasWidth, Options.CanvasHeight);
         Engine.GetSystem<RenderSystem>().Device = Device;
+    }
+
+    private static void WarmUp()
+    {
+        try
+        {
+            _ = Typography.SystemFonts.Faces.Count;
+            PictureDecoder.WarmUp();
+            _ = Content.TypeRegistry.Find(typeof(Core.Component), nameof(Camera), out _);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only a head start: whatever failed here fails again where it is used, and is reported there.
+            _ = e;
+        }
     }
 
     private void OpenWindow()
@@ -74,13 +107,59 @@ public sealed class DesktopHost(DesktopHostOptions options) : GameHost(options)
         if (mw > 0 && mh > 0)
             RL.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
         WindowSize = (w, h);
+        _windowedSize = (w, h);
         RL.SetWindowMinSize(90, 160);
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         // Esc is the game's back key, not a way to close the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(Options.TargetFps);
         if (Options.FullScreen)
-            RL.ToggleBorderlessWindowed();
+            ToggleFullScreen(save: false);
+        Log.Info($"Window opened at {w}x{h}{(Options.FullScreen ? ", full screen" : "")}");
+    }
+
+    private void ToggleFullScreen(bool save)
+    {
+        RL.ToggleBorderlessWindowed();
+        _fullScreen = !_fullScreen;
+        if (save)
+            SavePlacement();
+    }
+
+    private void SavePlacement()
+    {
+        if (Options.PlacementFile is { } file)
+            new WindowPlacement(_windowedSize.Width, _windowedSize.Height, _fullScreen).Save(file);
+    }
+
+    /// <summary>Holds the game while the window is away from a focus it had, and lets it go on when it returns.</summary>
+    private void FollowFocus()
+    {
+        var focused = RL.IsWindowFocused();
+        if (focused)
+            _hadFocus = true;
+        var hold = !focused && _hadFocus && Options.PauseWhenUnfocused && Options.Frames is null;
+        if (hold == HeldForFocus)
+            return;
+        HeldForFocus = hold;
+        var audio = Engine.GetSystem<AudioSystem>();
+        if (hold)
+        {
+            // The sound stops with the clock; sound the game paused itself stays paused afterwards.
+            _pausedAudio = !audio.ListenerPaused;
+            if (_pausedAudio)
+                audio.ListenerPaused = true;
+            (Clock as StopwatchClock)?.Pause();
+            Log.Info("Window lost focus: the game holds");
+        }
+        else
+        {
+            (Clock as StopwatchClock)?.Resume();
+            if (_pausedAudio)
+                audio.ListenerPaused = false;
+            _pausedAudio = false;
+            Log.Info("Window has focus again: the game goes on");
+        }
     }
 
     protected override void PollInput()
@@ -89,11 +168,16 @@ public sealed class DesktopHost(DesktopHostOptions options) : GameHost(options)
         RaylibInput.Poll(Engine.Input, box, pointer: !Options.ScriptedPointer);
         var altEnter = RL.IsKeyPressed(KeyboardKey.Enter) && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt));
         if (RL.IsKeyPressed(KeyboardKey.F11) || altEnter)
-            RL.ToggleBorderlessWindowed();
+            ToggleFullScreen(save: true);
+        else if (!_fullScreen && (RL.GetScreenWidth(), RL.GetScreenHeight()) is var size && size != _windowedSize && size.Item1 > 0 && size.Item2 > 0)
+            _windowedSize = size;
+        FollowFocus();
     }
 
     protected override void Present()
     {
+        if (HeldForFocus)
+            RL.WaitTime(0.05); // nothing moves while held: a few frames a second keep the window drawn
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
         Device!.DrawCanvasToWindow(RL.GetRenderWidth(), RL.GetRenderHeight());
@@ -127,6 +211,8 @@ public sealed class DesktopHost(DesktopHostOptions options) : GameHost(options)
 
     protected override void Close()
     {
+        if (Device is not null)
+            SavePlacement();
         Device?.Dispose();
         Device = null;
         if (RL.IsWindowReady())

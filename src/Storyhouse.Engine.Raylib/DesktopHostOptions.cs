@@ -47,6 +47,15 @@ public sealed record DesktopHostOptions : HostOptions
     public int TargetFps { get; init; } = 60;
 
     /// <summary>
+    /// Hold the game (game time, real time and sound) while the window has lost the focus it had. Runs with
+    /// a frame limit never hold: nobody is there to give the focus back.
+    /// </summary>
+    public bool PauseWhenUnfocused { get; init; } = true;
+
+    /// <summary>Where the window's size and full-screen choice are kept when it closes or changes (<see cref="WindowPlacement"/>); null keeps nothing.</summary>
+    public string? PlacementFile { get; init; }
+
+    /// <summary>
     /// Reads the host's options from <paramref name="args"/>. Arguments it does not know go to
     /// <paramref name="rest"/> in order; without a list they are an error.
     /// </summary>

@@ -3,9 +3,10 @@ using Storyhouse.Engine.Core;
 namespace Storyhouse.Platform;
 
 /// <summary>
-/// What the game asks of the device: for now its language. One per engine: the host sets
-/// <see cref="SystemLanguage"/> from the command line (<see cref="LanguageOption"/>) or leaves the one read
-/// from the environment (LANGUAGE, LC_ALL, LC_MESSAGES, LANG, as gettext reads them).
+/// What the game asks of the device: its language, whether a network is reachable and its identifier. One
+/// per engine: the host sets <see cref="SystemLanguage"/> from the command line (<see cref="LanguageOption"/>)
+/// or leaves the one read from the environment (LANGUAGE, LC_ALL, LC_MESSAGES, LANG, as gettext reads them),
+/// and connects <see cref="App"/> so that code without an object of its own can ask about the network.
 /// </summary>
 public sealed class DeviceInfo
 {
@@ -68,6 +69,15 @@ public sealed class DeviceInfo
 
     /// <summary>The device language; starts as the environment's, the host may override it.</summary>
     public SystemLanguage SystemLanguage { get; set; } = s_environmentLanguage.Value;
+
+    /// <summary>The engine's application services; null before a host connected them (a bare test engine).</summary>
+    public AppServices? App { get; set; }
+
+    /// <summary>Whether the device reports a network (<c>--offline</c> turns it off); true with no services connected.</summary>
+    public bool IsNetworkReachable => App?.IsNetworkReachable ?? true;
+
+    /// <summary>The installation's stable identifier (32 hexadecimal digits); empty with no services connected.</summary>
+    public string DeviceUniqueIdentifier => App?.DeviceUniqueIdentifier ?? "";
 
     /// <summary>
     /// The language of the environment: the first of LANGUAGE (its first entry), LC_ALL, LC_MESSAGES and

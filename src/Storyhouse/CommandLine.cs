@@ -18,6 +18,7 @@ public sealed record CommandLine
           --lang CODE         play in a language (en, zh-Hans, zh-Hant, ja, ko, de, fr, ...)
           --seed N            seed the game's random numbers (a run repeats with the same seed)
           --offline           play as if the device had no network
+          --ads MODE          how the stand-in ad network behaves: normal (default), instant, nofill, offline
           --headless          run without a window (with --frames)
           --help              this text
         """;
@@ -43,6 +44,8 @@ public sealed record CommandLine
     public int? Seed { get; init; }
 
     public bool Offline { get; init; }
+
+    public Storyhouse.Platform.Ads.AdNetworkMode? Ads { get; init; }
 
     public bool Help { get; init; }
 
@@ -119,6 +122,20 @@ public sealed record CommandLine
                 case "--offline":
                     result = result with { Offline = true };
                     break;
+                case "--ads":
+                {
+                    var position = i + 1;
+                    var text = Value();
+                    try
+                    {
+                        result = result with { Ads = Storyhouse.Platform.Ads.AdsOption.Parse(text, position) };
+                    }
+                    catch (ArgumentException e)
+                    {
+                        throw new UsageException(e.Message);
+                    }
+                    break;
+                }
                 case "--help" or "-h":
                     result = result with { Help = true };
                     break;

@@ -15,6 +15,7 @@ public static class Program
 {
     public const int ExitUsage = 64;
     public const int ExitNoDisplay = 2;
+    public const int ExitNoContent = 2;
     public const int ExitFailure = 1;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
@@ -42,6 +43,16 @@ public static class Program
         // Game types must be loadable by name before any content is read (the validator reads content too).
         _ = GameAssembly.Assembly;
         var content = options.ContentDir ?? ContentLocator.Find();
+        if (!Directory.Exists(content))
+        {
+            // A build without its content (a publish that lost it, a moved executable) says where it looked.
+            var looked = options.ContentDir is not null ? [Path.GetFullPath(content)] : ContentLocator.Candidates();
+            error.WriteLine("storyhouse: no game content found; looked in:");
+            foreach (var folder in looked)
+                error.WriteLine("  " + folder);
+            error.WriteLine("Put the content folder beside the program, or name it with --content DIR.");
+            return ExitNoContent;
+        }
         if (options.Validate)
             return RunValidator(options.ValidateFolder ?? content, output, error);
         return RunGame(options, content);
@@ -49,7 +60,7 @@ public static class Program
 
     private static int RunValidator(string folder, TextWriter output, TextWriter error)
     {
-        var faults = ContentValidator.Validate(folder);
+        var faults = Storyhouse.Game.Tools.GameContentValidator.Validate(folder);
         foreach (var fault in faults)
             error.WriteLine(fault);
         output.WriteLine(faults.Count == 0 ? $"{folder}: content is valid" : $"{folder}: {faults.Count} fault(s)");
@@ -119,6 +130,9 @@ public static class Program
 
     private static int RunWindow(CommandLine options, string content, string dataDir, ISettingsStore store)
     {
+        // The window opens as the player left it, unless the command line names a size.
+        var placementFile = Path.Combine(dataDir, WindowPlacement.FileName);
+        var placement = WindowPlacement.Load(placementFile);
         var hostOptions = new DesktopHostOptions
         {
             ContentRoot = content,
@@ -127,8 +141,10 @@ public static class Program
             Seed = options.Seed,
             DataFolder = dataDir,
             Offline = options.Offline,
+            PlacementFile = placementFile,
+            FullScreen = placement?.FullScreen ?? false,
         };
-        if (options.Size is { } size)
+        if ((options.Size ?? (placement is null ? null : (placement.Width, placement.Height))) is { } size)
             hostOptions = hostOptions with { Width = size.Width, Height = size.Height };
         try
         {
@@ -151,10 +167,10 @@ public static class Program
         Offline = options.Offline,
     };
 
-    /// <summary>The same wiring in both modes: the player's store, the chosen language, sound.</summary>
+    /// <summary>The same wiring in both modes: the player's store, the chosen language, sound, the ad network.</summary>
     private static void StartGame(EngineContext engine, CommandLine options, ISettingsStore store, IAudioDevice? audio)
     {
-        GameStart.Configure(engine, new GameOptions { Store = store, Language = options.Language, AudioDevice = audio });
+        GameStart.Configure(engine, new GameOptions { Store = store, Language = options.Language, AudioDevice = audio, Ads = options.Ads });
         GameStart.Begin(engine);
     }
 }

@@ -12,6 +12,9 @@ public sealed class CommandLineTests
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(Storyhouse.Platform.SystemLanguage.German, o.Language);
         Assert.True(Storyhouse.CommandLine.Parse(["validate", "content"]).Validate);
+        Assert.Equal(Storyhouse.Platform.Ads.AdNetworkMode.Instant, Storyhouse.CommandLine.Parse(["--ads", "instant"]).Ads);
+        Assert.Equal(Storyhouse.Platform.Ads.AdNetworkMode.NoFill, Storyhouse.CommandLine.Parse(["--ads", "NoFill"]).Ads);
+        Assert.Null(o.Ads);
     }
 
     [Theory]
@@ -22,6 +25,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
     [InlineData(new[] { "--lang", "klingon" }, "--lang")]
+    [InlineData(new[] { "--ads", "sometimes" }, "--ads (argument 1): 'sometimes' is not an ad network mode; use normal, instant, nofill or offline")]
+    [InlineData(new[] { "--ads" }, "--ads needs a value")]
     public void Bad_options_name_the_option_and_the_problem(string[] args, string message)
     {
         var e = Assert.Throws<Storyhouse.UsageException>(() => Storyhouse.CommandLine.Parse(args));
@@ -34,5 +39,25 @@ public sealed class CommandLineTests
         var error = new StringWriter();
         Assert.Equal(Storyhouse.Program.ExitUsage, Storyhouse.Program.Run(["--bogus"], new StringWriter(), error));
         Assert.Contains("unknown option '--bogus'", error.ToString());
+    }
+
+    [Fact]
+    public void Without_its_content_the_game_says_where_it_looked_and_exits_2()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "storyhouse-no-content-" + Guid.NewGuid().ToString("N"));
+        var error = new StringWriter();
+
+        Assert.Equal(2, Storyhouse.Program.Run(["--content", missing, "--headless", "--frames", "1"], new StringWriter(), error));
+
+        Assert.Contains("no game content found; looked in:", error.ToString());
+        Assert.Contains(missing, error.ToString());
+    }
+
+    [Fact]
+    public void The_content_is_looked_for_beside_the_program_first_then_in_the_source_tree()
+    {
+        var looked = Storyhouse.Engine.Hosting.ContentLocator.Candidates();
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content"), looked[0]);
+        Assert.Contains(Storyhouse.Engine.Hosting.ContentLocator.Find(), looked);
     }
 }

@@ -14,12 +14,16 @@ namespace Storyhouse.Engine.Hosting;
 /// <item>The engine's frame (<see cref="EngineContext.RunFrame"/>), which ends by drawing.</item>
 /// <item><see cref="Present"/>, then <see cref="AfterFrame"/>.</item>
 /// </list>
+/// While <see cref="Suspended"/> holds (a desktop window without focus) a frame only polls input and
+/// presents: the engine does not run, no frame is counted, and the first frame after it takes
+/// <see cref="FrameDelta"/> instead of the time that passed, so the game goes on without a jump.
 /// <see cref="Run"/> opens the host (<see cref="Open"/>), lets the caller start the game, and steps until
 /// quit is asked (by the host or the game), the frame limit is reached or the window closes.
 /// </summary>
 public abstract class GameHost : IDisposable
 {
     private long _lastFrame;
+    private bool _wasSuspended;
     private bool _quit;
     private bool _disposed;
 
@@ -88,6 +92,12 @@ public abstract class GameHost : IDisposable
     {
         Engine.MakeCurrent();
         PollInput();
+        if (Suspended)
+        {
+            _wasSuspended = true;
+            Present();
+            return;
+        }
         float delta;
         if (Clock is ManualClock manual)
         {
@@ -97,9 +107,10 @@ public abstract class GameHost : IDisposable
         else
         {
             var now = Stopwatch.GetTimestamp();
-            delta = FramesRun == 0 ? FrameDelta : (float)Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds;
+            delta = FramesRun == 0 || _wasSuspended ? FrameDelta : (float)Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds;
             _lastFrame = now;
         }
+        _wasSuspended = false;
         Engine.RunFrame(delta);
         Present();
         FramesRun++;
@@ -110,6 +121,9 @@ public abstract class GameHost : IDisposable
     protected virtual void Open()
     {
     }
+
+    /// <summary>True while the host holds the game still: frames poll input and present, the engine does not run.</summary>
+    protected virtual bool Suspended => false;
 
     /// <summary>Hands the engine this frame's input.</summary>
     protected virtual void PollInput()

@@ -1,4 +1,5 @@
 using Storyhouse.Engine.Storage;
+using Storyhouse.Game.Economy;
 
 #pragma warning disable IDE1006 // the design's names: APP_VERSION, AF_LOGIN_DAY_3, ...
 
@@ -60,7 +61,7 @@ public static partial class Common
     /// The configuration version analytics report: the test group's version while the player takes part in
     /// the remote test, else <see cref="APP_VERSION"/> without its points, padded with "0" to four characters.
     /// </summary>
-    public static string GetConfVersion() => PaddedVersion(APP_VERSION);
+    public static string GetConfVersion() => GameData.GetUserABTest() ? GameData.Version_ABTest : PaddedVersion(APP_VERSION);
 
     /// <summary>The version digits, padded on the right with "0" to at least four ("1.2.0" gives "1200").</summary>
     public static string PaddedVersion(string version) => version.Replace(".", "", StringComparison.Ordinal).PadRight(4, '0');
@@ -74,7 +75,7 @@ public static partial class Common
 
     private static bool FirstTime(string key)
     {
-        if (Prefs.GetInt(key) != 0)
+        if (GameData.ReadInt(key) != 0)
             return false;
         Prefs.SetInt(key, 1);
         Prefs.Save();

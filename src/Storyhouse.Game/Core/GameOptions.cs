@@ -1,6 +1,7 @@
 using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Storage;
 using Storyhouse.Platform;
+using Storyhouse.Platform.Ads;
 
 namespace Storyhouse.Game.Core;
 
@@ -19,4 +20,13 @@ public sealed record GameOptions
 
     /// <summary>The sound device; null keeps the engine's silent device.</summary>
     public IAudioDevice? AudioDevice { get; init; }
+
+    /// <summary>How the ad network stand-in behaves (<c>--ads</c>); null is <see cref="AdNetworkMode.Normal"/>.</summary>
+    public AdNetworkMode? Ads { get; init; }
+
+    /// <summary>The ad network to use instead of the stand-in (a test's own); null makes the stand-in.</summary>
+    public IAdNetwork? AdNetwork { get; init; }
+
+    /// <summary>The edition the game runs as; null is the shipped international edition.</summary>
+    public PlatformVersion? Edition { get; init; }
 }

@@ -82,7 +82,7 @@ public sealed class GameSetting : DataAsset
     /// <summary>The window manager's frame-rate display: off in the shipped game.</summary>
     public static bool ShowFPS => false;
 
-    /// <summary>The edition the game runs as: international unless the host chose another (<c>--edition</c>).</summary>
+    /// <summary>The edition the game runs as: international unless the host chose another (<see cref="GameOptions.Edition"/>).</summary>
     public static PlatformVersion AppPlatform => EngineState<EditionChoice>.CurrentOrNull?.Edition ?? PlatformVersion.International;
 
     /// <summary>The test panel's hint-without-video switch; no game logic reads it.</summary>

@@ -1,6 +1,7 @@
 using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Core;
 using Storyhouse.Platform;
+using Storyhouse.Platform.Ads;
 
 namespace Storyhouse.Game.Core;
 
@@ -11,9 +12,13 @@ namespace Storyhouse.Game.Core;
 public static class GameStart
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string FirstScene = "Title";
+    public const string FirstScene = ApplicationScene.SceneName;
 
-    /// <summary>Connects the engine to the player's store, the device language, sound and the outside services.</summary>
+    /// <summary>
+    /// Connects the engine to the player's store, the device (language, network, identifier), sound and the
+    /// outside services: the remote values of the data folder are stored (see <see cref="RemoteConfigFile"/>)
+    /// and the ad network is installed. Call once per engine, before <see cref="Begin"/>.
+    /// </summary>
     public static void Configure(EngineContext engine, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -21,10 +26,16 @@ public static class GameStart
         _ = GameAssembly.Assembly; // game component types must be known by name before content is read
         if (options.Store is { } store)
             engine.Settings = store;
+        var deviceInfo = engine.Slots.GetOrCreate<DeviceInfo>();
+        deviceInfo.App = engine.App;
         if (options.Language is { } language)
-            engine.Slots.GetOrCreate<DeviceInfo>().SystemLanguage = language;
+            deviceInfo.SystemLanguage = language;
+        if (options.Edition is { } edition)
+            engine.Slots.GetOrCreate<EditionChoice>().Edition = edition;
         if (options.AudioDevice is { } device)
             engine.GetSystem<AudioSystem>().SetDevice(device);
+        RemoteConfigFile.Apply(engine.App.DataFolder, engine.Settings);
+        AdNetwork.Install(engine, options.AdNetwork ?? new LocalAdNetwork(options.Ads ?? AdNetworkMode.Normal));
     }
 
     /// <summary>Loads the first scene.</summary>

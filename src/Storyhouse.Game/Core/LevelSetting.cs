@@ -38,7 +38,7 @@ public sealed class LevelSetting : DataAsset
         }
     }
 
-    /// <summary>Forgets the engine's cached catalogue so the next use reloads it (the test panel's reload).</summary>
+    /// <summary>Empties the flattened list of the engine's catalogue, so the next use of <see cref="Levels"/> rebuilds it.</summary>
     public static void Reload()
     {
         if (EngineSlot<LevelSetting>.Value is { } cached)
@@ -66,6 +66,8 @@ public sealed class LevelSetting : DataAsset
     public LevelConfig GetLevelByIndex(int index)
     {
         var levels = Levels;
+        if (levels.Count == 0)
+            throw new InvalidOperationException($"\"{ResourcePathName}\" holds no levels");
         return index >= 0 && index < levels.Count ? levels[index] : levels[0];
     }
 

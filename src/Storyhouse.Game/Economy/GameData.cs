@@ -15,8 +15,10 @@ namespace Storyhouse.Game.Economy;
 /// nothing written before it. Flags are integers that read true only when they hold 1. The other parts of
 /// the game add their own members to this class (test groups, analytics milestones, consent).
 /// <para>
-/// A stored value of the wrong type reads as the key's default (the store answers so); a damaged date
-/// reads as 1970-1-1 with one log line. Neither ever throws to the caller.
+/// A key holding a value of another type (text where a number belongs) or a damaged date reads as the
+/// key's default, with one warning per key and run naming the key and what it holds; nothing throws to
+/// the caller, and the next write of the key repairs it. Counters and balances saturate at the limits of
+/// a 32-bit integer instead of wrapping round.
 /// </para>
 /// </summary>
 public static partial class GameData
@@ -70,50 +72,51 @@ public static partial class GameData
         remove => Events.DiamondUpdate -= value;
     }
 
-    private static GameDataEvents Events => EngineState<GameDataEvents>.Current;
+    private static GameDataState State => EngineState<GameDataState>.Current;
+
+    private static GameDataState Events => State;
 
     // ---- currencies ----
 
     /// <summary>Adds <paramref name="num"/> (negative to spend) or sets the balance; no bound is applied, callers check the price first.</summary>
     public static void SetCoin(int num, Vector3? startPos = null, bool isAdd = true)
     {
-        var balance = isAdd ? unchecked(GetCoin() + num) : num;
+        var balance = isAdd ? Add(GetCoin(), num) : num;
         Write(KeyCoin, balance);
         Events.CoinUpdate?.Invoke(balance, startPos);
     }
 
-    public static int GetCoin() => Prefs.GetInt(KeyCoin);
+    public static int GetCoin() => ReadInt(KeyCoin);
 
     public static void SetDiamond(int num, Vector3? startPos = null, bool isAdd = true)
     {
-        var balance = isAdd ? unchecked(GetDiamond() + num) : num;
+        var balance = isAdd ? Add(GetDiamond(), num) : num;
         Write(KeyDiamond, balance);
         Events.DiamondUpdate?.Invoke(balance, startPos);
     }
 
-    public static int GetDiamond() => Prefs.GetInt(KeyDiamond);
+    public static int GetDiamond() => ReadInt(KeyDiamond);
 
     // ---- purchase flags ----
 
     public static void SetNoAds(bool remove) => Write(KeyNoAds, remove ? 1 : 0);
 
-    public static bool GetNoAds() => Prefs.GetInt(KeyNoAds) == 1;
+    public static bool GetNoAds() => ReadInt(KeyNoAds) == 1;
 
     /// <summary>Records a bundle purchase; there is no way back.</summary>
     public static void SetBuyBundle() => Write(KeyBuyBundle, 1);
 
-    public static bool GetBuyBundle() => Prefs.GetInt(KeyBuyBundle) == 1;
+    public static bool GetBuyBundle() => ReadInt(KeyBuyBundle) == 1;
 
     // ---- settings ----
 
     public static void SetVibrate(bool open) => Write(KeyVibrate, open ? 1 : 0);
 
-    public static bool GetVibrate() => Prefs.GetInt(KeyVibrate, 1) == 1;
+    public static bool GetVibrate() => ReadInt(KeyVibrate, 1) == 1;
 
     public static void SetPlayerName(string name)
     {
-        Prefs.SetString(KeyPlayerName, name ?? "");
-        Prefs.Save();
+        Write(KeyPlayerName, name ?? "");
     }
 
     /// <summary>The display name; "玩家" on a Chinese or simplified Chinese device, "Player" elsewhere.</summary>
@@ -121,7 +124,7 @@ public static partial class GameData
     {
         var language = DeviceInfo.Current.SystemLanguage;
         var fallback = language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified ? "玩家" : "Player";
-        return Prefs.GetString(KeyPlayerName, fallback);
+        return ReadString(KeyPlayerName, fallback);
     }
 
     // ---- login and launch ----
@@ -137,52 +140,50 @@ public static partial class GameData
         var last = GetLoginDate();
         if (!Prefs.HasKey(KeyFirstLoginDate))
         {
-            Prefs.SetString(KeyFirstLoginDate, today);
-            Prefs.Save();
+            Write(KeyFirstLoginDate, today);
         }
         // A day counts as already seen only when each part of the stored date is at least today's.
         if (last.Year >= now.Year && last.Month >= now.Month && last.Day >= now.Day)
             return;
-        Prefs.SetInt(KeyLoginAwardGet, 0);
-        Prefs.SetInt(KeyLoginDays, GetLoginDays() + 1);
-        Prefs.SetString(KeyLoginDate, today);
-        Prefs.Save();
+        Write(KeyLoginAwardGet, 0);
+        Write(KeyLoginDays, Add(GetLoginDays(), 1));
+        Write(KeyLoginDate, today);
     }
 
     /// <summary>The last counted login day, at midnight.</summary>
-    public static DateTime GetLoginDate() => ParseDate(Prefs.GetString(KeyLoginDate, DefaultDate), KeyLoginDate);
+    public static DateTime GetLoginDate() => ParseDate(ReadString(KeyLoginDate, DefaultDate), KeyLoginDate);
 
     /// <summary>The day of the first start, at midnight; 1970-1-1 before it.</summary>
-    public static DateTime GetFirstLoginDate() => ParseDate(Prefs.GetString(KeyFirstLoginDate, DefaultDate), KeyFirstLoginDate);
+    public static DateTime GetFirstLoginDate() => ParseDate(ReadString(KeyFirstLoginDate, DefaultDate), KeyFirstLoginDate);
 
-    public static int GetLoginDays() => Prefs.GetInt(KeyLoginDays);
+    public static int GetLoginDays() => ReadInt(KeyLoginDays);
 
     public static void SetLoginAwardGet(bool isGet) => Write(KeyLoginAwardGet, isGet ? 1 : 0);
 
-    public static bool GetLoginAwardGet() => Prefs.GetInt(KeyLoginAwardGet) == 1;
+    public static bool GetLoginAwardGet() => ReadInt(KeyLoginAwardGet) == 1;
 
-    public static void SetLoginAwardIndex() => Write(KeyLoginAwardIndex, GetLoginAwardIndex() + 1);
+    public static void SetLoginAwardIndex() => Write(KeyLoginAwardIndex, Add(GetLoginAwardIndex(), 1));
 
-    public static int GetLoginAwardIndex() => Prefs.GetInt(KeyLoginAwardIndex);
+    public static int GetLoginAwardIndex() => ReadInt(KeyLoginAwardIndex);
 
-    public static void SetLaunchTimes() => Write(KeyLaunchTimes, GetLaunchTimes() + 1);
+    public static void SetLaunchTimes() => Write(KeyLaunchTimes, Add(GetLaunchTimes(), 1));
 
-    public static int GetLaunchTimes() => Prefs.GetInt(KeyLaunchTimes);
+    public static int GetLaunchTimes() => ReadInt(KeyLaunchTimes);
 
     // ---- counters ----
 
-    public static void AddTotalPlayTimes() => Write(KeyTotalPlayTimes, GetTotalPlayTimes() + 1);
+    public static void AddTotalPlayTimes() => Write(KeyTotalPlayTimes, Add(GetTotalPlayTimes(), 1));
 
-    public static int GetTotalPlayTimes() => Prefs.GetInt(KeyTotalPlayTimes);
+    public static int GetTotalPlayTimes() => ReadInt(KeyTotalPlayTimes);
 
     /// <summary>Resets the count of full clears of the level list (true) or counts one more (false).</summary>
-    public static void SetLevelClearTimes(bool clear) => Write(KeyLevelClearTimes, clear ? 0 : GetLevelClearTimes() + 1);
+    public static void SetLevelClearTimes(bool clear) => Write(KeyLevelClearTimes, clear ? 0 : Add(GetLevelClearTimes(), 1));
 
-    public static int GetLevelClearTimes() => Prefs.GetInt(KeyLevelClearTimes);
+    public static int GetLevelClearTimes() => ReadInt(KeyLevelClearTimes);
 
-    public static void AddMTBackgroundPlay(bool reset) => Write(KeyBackgroundPlay, reset ? 0 : GetMTBackgroundPlay() + 1);
+    public static void AddMTBackgroundPlay(bool reset) => Write(KeyBackgroundPlay, reset ? 0 : Add(GetMTBackgroundPlay(), 1));
 
-    public static int GetMTBackgroundPlay() => Prefs.GetInt(KeyBackgroundPlay);
+    public static int GetMTBackgroundPlay() => ReadInt(KeyBackgroundPlay);
 
     // ---- level cursor ----
 
@@ -201,34 +202,33 @@ public static partial class GameData
     /// <summary>The level milestones' hook: the analytics part of this class reports them.</summary>
     static partial void OnLevelIndexRaised(int index);
 
-    public static int GetLevelIndex() => Prefs.GetInt(KeyLevelIndex);
+    public static int GetLevelIndex() => ReadInt(KeyLevelIndex);
 
     public static void SetLevelLastPlay(int index) => Write(KeyLevelLastPlay, index);
 
-    public static int GetLevelLastPlay() => Prefs.GetInt(KeyLevelLastPlay);
+    public static int GetLevelLastPlay() => ReadInt(KeyLevelLastPlay);
 
     public static void SetLevelData(string json)
     {
-        Prefs.SetString(KeyLevelData, json ?? "");
-        Prefs.Save();
+        Write(KeyLevelData, json ?? "");
     }
 
-    public static string GetLevelData() => Prefs.GetString(KeyLevelData, "");
+    public static string GetLevelData() => ReadString(KeyLevelData, "");
 
     // ---- miscellaneous ----
 
     public static void SetOwnKey(int num) => Write(KeyOwnKey, Math.Min(num, MaxOwnKey));
 
-    public static int GetOwnKey() => Prefs.GetInt(KeyOwnKey);
+    public static int GetOwnKey() => ReadInt(KeyOwnKey);
 
     public static void SetTurntablePlayed(int turned) => Write(KeyTurntablePlayed, turned);
 
-    public static bool GetTurntablePlayed() => Prefs.GetInt(KeyTurntablePlayed) == 1;
+    public static bool GetTurntablePlayed() => ReadInt(KeyTurntablePlayed) == 1;
 
     /// <summary>Stores <paramref name="version"/>, or one more than the stored version when none is given.</summary>
-    public static void SetDataVersion(int? version = null) => Write(KeyDataVersion, version ?? GetDataVersion() + 1);
+    public static void SetDataVersion(int? version = null) => Write(KeyDataVersion, version ?? Add(GetDataVersion(), 1));
 
-    public static int GetDataVersion() => Prefs.GetInt(KeyDataVersion);
+    public static int GetDataVersion() => ReadInt(KeyDataVersion);
 
     // ---- helpers ----
 
@@ -236,7 +236,7 @@ public static partial class GameData
     public static string DateString(DateTime date) =>
         string.Format(CultureInfo.InvariantCulture, "{0}-{1}-{2}", date.Year, date.Month, date.Day);
 
-    /// <summary>Reads a profile date; anything but three whole numbers making a real date reads as 1970-1-1, logged once.</summary>
+    /// <summary>Reads a profile date; anything but three whole numbers making a real date reads as 1970-1-1, reported once per key.</summary>
     public static DateTime ParseDate(string text, string key)
     {
         var parts = (text ?? "").Split('-');
@@ -247,13 +247,74 @@ public static partial class GameData
             && y is >= 1 and <= 9999 && m is >= 1 and <= 12 && d >= 1 && d <= DateTime.DaysInMonth(y, m))
             return new DateTime(y, m, d);
         if (text != DefaultDate)
-            Log.Warning($"Profile key \"{key}\" holds '{text}', not a date: read as {DefaultDate}");
+            Report(key, $"holds '{text}', not a date: read as {DefaultDate}");
         return new DateTime(1970, 1, 1);
+    }
+
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, held at the limits of an int instead of wrapping.</summary>
+    internal static int Add(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// An integer key of the profile; <paramref name="fallback"/> when absent or when the key holds another
+    /// type of value (reported once). Only a read that came back as the fallback pays for the check.
+    /// </summary>
+    internal static int ReadInt(string key, int fallback = 0)
+    {
+        var value = Prefs.GetInt(key, fallback);
+        if (value == fallback && Prefs.HasKey(key) && HoldsOtherThanInt(key, out var held))
+            Report(key, $"holds {held}, not a whole number: read as {fallback.ToString(CultureInfo.InvariantCulture)}");
+        return value;
+    }
+
+    /// <summary>A text key of the profile; <paramref name="fallback"/> when absent or holding a number (reported once).</summary>
+    internal static string ReadString(string key, string fallback = "")
+    {
+        var value = Prefs.GetString(key, fallback);
+        if (ReferenceEquals(value, fallback) && Prefs.HasKey(key) && ReferenceEquals(Prefs.GetString(key, s_notText), s_notText))
+            Report(key, $"holds a number, not text: read as '{fallback}'");
+        return value;
+    }
+
+    /// <summary>Logs one warning for a key whose stored value cannot be used; later faults of the key stay quiet.</summary>
+    internal static void Report(string key, string problem)
+    {
+        if (State.ReportedKeys.Add(key))
+            Log.Warning($"Profile key \"{key}\" {problem}");
+    }
+
+    // A text no store holds by chance: tells "absent or not text" apart from a stored value equal to the default.
+    private static readonly string s_notText = new('\u0001', 1);
+
+    private static bool HoldsOtherThanInt(string key, out string held)
+    {
+        // Probing the other types never logs: the store answers a type mismatch with the default.
+        var text = Prefs.GetString(key, s_notText);
+        if (!ReferenceEquals(text, s_notText))
+        {
+            held = $"the text '{text}'";
+            return true;
+        }
+        var number = Prefs.GetFloat(key, float.NaN);
+        if (!float.IsNaN(number))
+        {
+            held = $"the fraction {number.ToString("R", CultureInfo.InvariantCulture)}";
+            return true;
+        }
+        held = "";
+        return false;
     }
 
     private static void Write(string key, int value)
     {
         Prefs.SetInt(key, value);
         Prefs.Save();
+        State.ReportedKeys.Remove(key);
+    }
+
+    private static void Write(string key, string value)
+    {
+        Prefs.SetString(key, value);
+        Prefs.Save();
+        State.ReportedKeys.Remove(key);
     }
 }

@@ -36,16 +36,20 @@ public sealed class LocalizationSetting : DataAsset
     private Font? _nowFont;
 
     /// <summary>The current engine's registry.</summary>
-    public static LocalizationSetting Instance
+    public static LocalizationSetting Instance =>
+        InstanceOrNull ?? throw new InvalidOperationException($"no \"{ResourcePathName}\" in the content: the game cannot show a text");
+
+    /// <summary>The current engine's registry, or null when the content has none (tools and bare test engines).</summary>
+    public static LocalizationSetting? InstanceOrNull
     {
         get
         {
             var cached = EngineSlot<LocalizationSetting>.Value;
             if (cached is not null && !cached.IsReleased)
                 return cached;
-            var loaded = Resources.Load<LocalizationSetting>(ResourcePathName)
-                ?? throw new InvalidOperationException($"no \"{ResourcePathName}\" in the content: the game cannot show a text");
-            EngineSlot<LocalizationSetting>.Value = loaded;
+            var loaded = Resources.Load<LocalizationSetting>(ResourcePathName);
+            if (loaded is not null)
+                EngineSlot<LocalizationSetting>.Value = loaded;
             return loaded;
         }
     }

@@ -1,6 +1,10 @@
 using Storyhouse.Game.Core;
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Hosting;
+using Storyhouse.Engine.Resources;
+using Storyhouse.Game.Localization;
+using Storyhouse.Platform;
+using Storyhouse.Testing;
 
 namespace Storyhouse.Game.Tests.Content;
 
@@ -13,7 +17,51 @@ public sealed class ContentValidationTests
     public void Every_file_under_content_loads_without_a_fault()
     {
         _ = GameAssembly.Assembly;
-        var faults = ContentValidator.Validate(ContentFolder);
+        var faults = Storyhouse.Game.Tools.GameContentValidator.Validate(ContentFolder);
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
+    }
+
+    /// <summary>Keys content names ("Localization/UI#2004") fail where the content is read; these are the keys code names.</summary>
+    [Fact]
+    public void Every_key_the_code_names_has_a_text_in_all_seven_languages()
+    {
+        using var game = new GameTestHost();
+        game.Host.Engine.MakeCurrent();
+        var registry = LocalizationSetting.Instance;
+        SystemLanguage[] languages = [SystemLanguage.English, SystemLanguage.Chinese, SystemLanguage.ChineseTraditional,
+            SystemLanguage.Korean, SystemLanguage.Japanese, SystemLanguage.German, SystemLanguage.Portuguese];
+
+        var faults = new List<string>();
+        foreach (var key in TranslationKeys.All)
+        {
+            if (!registry.Dic_Config.TryGetValue(key, out var entry))
+            {
+                faults.Add($"key \"{key}\": in no table under content/Localization/");
+                continue;
+            }
+            var empty = languages.Where(l => string.IsNullOrWhiteSpace(entry.GetTranslation(l))).ToList();
+            if (empty.Count > 0)
+                faults.Add($"key \"{key}\": no text in {string.Join(", ", empty)}");
+        }
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
+    }
+
+    [Fact]
+    public void No_translation_key_is_written_in_two_tables()
+    {
+        using var game = new GameTestHost();
+        game.Host.Engine.MakeCurrent();
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        var faults = new List<string>();
+        foreach (var path in Resources.List("Localization", typeof(LocalizationTable)))
+        {
+            foreach (var entry in Resources.Load<LocalizationTable>(path)!.m_Configs)
+            {
+                if (seen.TryGetValue(entry.Name, out var first) && first != path)
+                    faults.Add($"key \"{entry.Name}\" is in {first} and in {path}: the later table silently wins");
+                seen.TryAdd(entry.Name, path);
+            }
+        }
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
     }
 

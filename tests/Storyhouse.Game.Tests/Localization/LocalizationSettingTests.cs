@@ -34,4 +34,26 @@ public sealed class LocalizationSettingTests
         game.Host.Step();
         Assert.Equal("Chinese", LocalizationSetting.Instance.LocalizationFont.Name);
     }
+
+    [Fact]
+    public void A_later_entry_of_a_key_wins_and_an_empty_translation_stays_empty()
+    {
+        using var content = new TestContent();
+        content.Write("Localization Setting.asset", """
+            { "type": "LocalizationSetting", "m_Configs": [
+              { "name": "1", "English": "listed first", "Korean": "" },
+              { "name": "1", "English": "listed second", "Korean": "" },
+              { "name": "2", "English": "only listed" } ] }
+            """);
+        content.Write("Localization/A.asset", """{ "type": "LocalizationTable", "m_Configs": [ { "name": "2", "English": "from A" }, { "name": "3", "English": "three", "Korean": "" } ] }""");
+        content.Write("Localization/B.asset", """{ "type": "LocalizationTable", "m_Configs": [ { "name": "3", "English": "from B", "Korean": "" } ] }""");
+        content.Host.Engine.MakeCurrent();
+        var registry = LocalizationSetting.Instance;
+
+        Assert.Equal("listed second", registry.GetString("1"));
+        Assert.Equal("from A", registry.GetString("2"));
+        Assert.Equal("from B", registry.GetString("3"));
+        DeviceInfo.Current.SystemLanguage = SystemLanguage.Korean;
+        Assert.Equal("", registry.GetString("3"));
+    }
 }

@@ -14,9 +14,9 @@ public sealed class ExecutableTests(WindowFixture window) : IDisposable
     }
 
     [Fact]
-    public void The_game_starts_in_a_window_draws_its_title_and_keeps_its_files_in_the_data_folder()
+    public void The_game_starts_in_a_window_on_its_launch_screen_and_keeps_its_files_in_the_data_folder()
     {
-        var shot = Path.Combine(_folder, "title.png");
+        var shot = Path.Combine(_folder, "launch.png");
         var data = Path.Combine(_folder, "data");
         var output = new StringWriter();
         var error = new StringWriter();
@@ -34,12 +34,29 @@ public sealed class ExecutableTests(WindowFixture window) : IDisposable
             {
                 var p = image.GetPixel(x, y);
                 colours.Add(p);
-                if (y < 500 && p.R < 90 && p.G < 80 && p.B < 100)
-                    dark++; // the title's plum letters near the top
+                if (y is > 880 and < 1080 && p.R < 90 && p.G < 80 && p.B < 100)
+                    dark++; // the launch screen's plum title under its logo
             }
         Assert.True(colours.Count > 20, $"only {colours.Count} colours: the frame looks empty");
         Assert.True(dark > 100, $"the title drew {dark} dark samples");
         Assert.True(File.Exists(Path.Combine(data, "settings.db")));
-        Assert.Contains("Scene loaded: Title", File.ReadAllText(Path.Combine(data, "storyhouse.log")));
+        Assert.Contains("Scene loaded: ApplicationScene", File.ReadAllText(Path.Combine(data, "storyhouse.log")));
+    }
+
+    [Fact]
+    public void The_window_opens_at_the_size_the_player_left_it()
+    {
+        var data = Path.Combine(_folder, "data");
+        var log = Path.Combine(data, "storyhouse.log");
+
+        var first = window.RunWithoutWindow(() => Storyhouse.Program.Run(["--frames", "3", "--size", "600x900", "--data-dir", data], new StringWriter(), new StringWriter()));
+        Assert.Equal(0, first);
+        Assert.Equal(new Storyhouse.Engine.Raylib.WindowPlacement(600, 900, false),
+            Storyhouse.Engine.Raylib.WindowPlacement.Load(Path.Combine(data, Storyhouse.Engine.Raylib.WindowPlacement.FileName)));
+        File.Delete(log);
+
+        var second = window.RunWithoutWindow(() => Storyhouse.Program.Run(["--frames", "3", "--data-dir", data], new StringWriter(), new StringWriter()));
+        Assert.Equal(0, second);
+        Assert.Contains("Window opened at 600x900", File.ReadAllText(log));
     }
 }

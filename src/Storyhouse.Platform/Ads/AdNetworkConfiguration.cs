@@ -1,0 +1,4 @@
+namespace Storyhouse.Platform.Ads;
+
+/// <summary>What the network reports once it has started.</summary>
+public sealed record AdNetworkConfiguration(string CountryCode, bool IsTestMode);
