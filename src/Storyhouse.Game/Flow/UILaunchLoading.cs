@@ -82,7 +82,7 @@ public sealed class UILaunchLoading : UIWindowBase
         }
         Prefs.SetInt(FirstPlayKey, 1);
         Prefs.Save();
-        // The HUD's pending start type (MainStart) is set here once the HUD exists.
+        UIGamePlay.GameLevelStartType = Common.LevelStartType.MainStart;
         LevelConfig first;
         try
         {
