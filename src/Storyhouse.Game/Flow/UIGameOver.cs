@@ -8,6 +8,7 @@ using Storyhouse.Engine.Storage;
 using Storyhouse.Engine.UI;
 using Storyhouse.Game.Core;
 using Storyhouse.Game.Economy;
+using Storyhouse.Game.House;
 using Storyhouse.Game.Localization;
 using Storyhouse.Game.Services;
 using Storyhouse.Game.UI;
@@ -311,11 +312,42 @@ public sealed partial class UIGameOver : UIWindowBase
     }
 
     /// <summary>
-    /// What follows a first win of the furthest level: the sale offer, the house after the level that opens
-    /// it, or the house window of the level. Each of these waits for its part (the sale bundle, the house
-    /// scene's open state, the house pop-ups); until then Continue goes on to the next level.
+    /// What follows a first win of the furthest level: after the level that opens the house, Continue goes
+    /// home to the house screen; otherwise the level's follow-up: the random draw or the furniture upgrade
+    /// opens at once (while something is left to win), or Continue goes home to the visitor window (while a
+    /// visitor can move in) or to the visitor income. The sale offer of a level waits for the shop's bundle
+    /// screen, which is not in the game yet.
     /// </summary>
-    private void FollowUp() => FollowUpDone = true;
+    private void FollowUp()
+    {
+        FollowUpDone = true;
+        if (!Is_UpdateLevelIndex || GameManager.CurrentLevel is not { } level)
+            return;
+        if (level.Index == HouseLevelIndex)
+        {
+            GoNextEvent = next => GoHome(RoomSceneManager.EOpenMode.Normal, next, level);
+            return;
+        }
+        switch (level.PopWinType)
+        {
+            case ELevelPopWin.RoomRandom when !RoomSetting.Instance.CheckRandomItemOwnAll():
+                UIManager.Instance?.OpenWindow<UIRoomRandom>(EUIName.RoomRandom);
+                break;
+            case ELevelPopWin.RoomVisitor when !RoomDataManager.Instance.CheckVisitorFull() && RoomDataManager.Instance.CheckVisitorGet():
+                GoNextEvent = next => GoHome(RoomSceneManager.EOpenMode.Visitor, next, level);
+                break;
+            case ELevelPopWin.RoomUpgrade when !RoomSetting.Instance.CheckNormalItemOwnAll():
+                UIManager.Instance?.OpenWindow<UIRoomUpgrade>(EUIName.RoomUpgrade);
+                break;
+            case ELevelPopWin.RoomMoney:
+                GoNextEvent = next => GoHome(RoomSceneManager.EOpenMode.Money, next, level);
+                break;
+        }
+    }
+
+    /// <summary>Goes home to the house in <paramref name="mode"/>, with the next level to go on with and the area the won level opens.</summary>
+    private static void GoHome(RoomSceneManager.EOpenMode mode, LevelConfig next, LevelConfig won) =>
+        RoomSceneManager.SetSceneOpenState(mode, next, won.UnlockAreaConfig?.Key ?? "");
 
     private IEnumerator OnceOnlyMarkers(int position)
     {
