@@ -2,6 +2,7 @@ using System.Numerics;
 using Storyhouse.Engine.Animations;
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Core;
+using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Skeletons;
 using Storyhouse.Engine.UI;
 using Storyhouse.Game.Economy;
@@ -247,7 +248,17 @@ public sealed class UISkin : UIWindowBase
     {
         if (Obj_Pet is null || Tab_Root.Count < 2)
             return;
-        var pets = RoomSetting.Instance.RandomConfigs.Where(p => p is not null).ToList();
+        RoomSetting catalogue;
+        try
+        {
+            catalogue = RoomSetting.Instance;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning($"UISkin: the pets tab stays empty: {e.Message}");
+            return;
+        }
+        var pets = catalogue.RandomConfigs.Where(p => p is not null).ToList();
         var cards = Place(Tab_Root[1], pets.Count, Obj_Pet);
         for (var i = 0; i < pets.Count; i++)
         {
