@@ -22,7 +22,7 @@ namespace Storyhouse.Game.Wardrobe;
 /// the skin manager) and makes her wave. Red dots on the cards and tabs tell what is affordable.
 /// <para>When made it registers as <see cref="Instance"/>, hides the banner and switches the house's skin
 /// camera off; when it starts it fills both tabs, draws the preview at its depth + 1 and the tabs at + 2,
-/// and selects the outfits. Closing shows the banner again and opens the main menu.</para>
+/// and selects the outfits. Closing shows the banner again; its close button also opens the main menu.</para>
 /// </summary>
 public sealed class UISkin : UIWindowBase
 {
@@ -140,20 +140,26 @@ public sealed class UISkin : UIWindowBase
             RedPoint_Tab[1].SetActive(PetItems.Any(c => c.Config is { } p && PartPetItem.IsAffordable(p)));
     }
 
+    /// <summary>The close button (and Esc): the wardrobe closes and the main menu opens.</summary>
     public void ButtonEvent_Close()
     {
         WardrobeUI.Click();
+        if (IsClosing)
+            return;
         Close();
+        UIManager.Instance?.OpenWindow<UIWindowBase>(EUIName.MainMenu);
     }
 
-    /// <summary>Closes; the banner shows again and the main menu opens.</summary>
+    /// <summary>
+    /// Closes and shows the banner again. The main menu opens only from the close button: when the window
+    /// manager closes every window (a scene load), a menu opened here would stay over the next scene.
+    /// </summary>
     public override void Close()
     {
         if (IsClosing)
             return;
         base.Close();
         AdsManager.ShowBanner();
-        UIManager.Instance?.OpenWindow<UIWindowBase>(EUIName.MainMenu);
     }
 
     protected override void Awake()
