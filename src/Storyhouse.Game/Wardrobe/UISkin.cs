@@ -158,6 +158,9 @@ public sealed class UISkin : UIWindowBase
     {
         if (IsClosing)
             return;
+        // The tabs' own canvas sorts apart from the window, so its group must let touches through too.
+        if (TabCanvas?.GetComponent<CanvasGroup>() is { } tabs)
+            tabs.BlocksRaycasts = false;
         base.Close();
         AdsManager.ShowBanner();
     }

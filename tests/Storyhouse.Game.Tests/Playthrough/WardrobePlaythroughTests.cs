@@ -13,10 +13,8 @@ using Storyhouse.Testing;
 namespace Storyhouse.Game.Tests.Playthrough;
 
 /// <summary>
-/// The game from its first launch, headless: level one won, then the wardrobe, where the player puts on a new
-/// outfit, and the next level, where the heroine wears it. The wardrobe is opened and the next level started
-/// the way the main menu's buttons do it (close every window and open the wardrobe; the loading window with
-/// the next level).
+/// The game from its first launch, headless: level one won, home to the main menu, the wardrobe, where the
+/// player puts on a new outfit, back to the menu and on to the next level, where the heroine wears it.
 /// </summary>
 public sealed class WardrobePlaythroughTests : IDisposable
 {
@@ -26,6 +24,8 @@ public sealed class WardrobePlaythroughTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     private static LevelConfig First => LevelSetting.Instance.GetLevelByIndex(0);
+
+    private static UIManager Windows => UIManager.Instance!;
 
     private string Wears(string slot) =>
         _game.Host.Find("Heroine").GetComponent<SkeletonAnimation>()!.Skeleton!.FindSlot(slot)!.Attachment!.Region.Name;
@@ -44,12 +44,10 @@ public sealed class WardrobePlaythroughTests : IDisposable
                 Assert.Equal("cloth01_top", Wears("top"));
             })
             .Then(solution)
-            .WaitUntil("the level's coins are paid", () => GameData.GetCoin() == First.Money)
-            .Act("the main menu's wardrobe button", () =>
-            {
-                UIManager.Instance!.CloseAllWindow();
-                UIManager.Instance.OpenWindow<UISkin>(EUIName.Skin);
-            })
+            .WaitUntil("the level's coins are paid and time runs", () => GameData.GetCoin() == First.Money && _game.Host.Engine.Time.TimeScale == 1f)
+            .Tap("home", "UIRoot/Root/GameOver/Btn_Main")
+            .WaitUntil("the main menu shows over the house", () => Windows.GetOpenWindow<UIMainMenu>(EUIName.MainMenu) is not null, seconds: 5f)
+            .Tap("the wardrobe button", "UIRoot/Root/MainMenu/Bottom/Buttons/Btn_Skin")
             .WaitUntil("the wardrobe shows her", () => UISkin.Instance is { SkinItems.Count: > 0 })
             .Tap("the party dress, for a video", "UIRoot/Root/Skin/TabCanvas/Panel/Viewport/Tab_Root0/Floor0/Skin_cloth16")
             .WaitUntil("the video gives it", () => SkinManager.Instance!.CheckSkinOwn("cloth16"), seconds: 3f)
@@ -60,15 +58,13 @@ public sealed class WardrobePlaythroughTests : IDisposable
                 Assert.Equal("wave", preview.AnimationState!.GetCurrent(0)!.Animation.Name);
                 Assert.Equal("cloth16", SkinManager.Instance!.UseSkin);
             })
-            .Act("the main menu's play button", () =>
-            {
-                UIGamePlay.GameLevelStartType = Common.LevelStartType.MainStart;
-                UIManager.Instance!.OpenWindow<UIPreloading>(EUIName.Preloading, preloading => preloading.OpenLevel(null));
-            })
-            .WaitUntil("the next level starts", () => UIGamePlay.Instance is not null && UIGamePlay.lastStartType == Common.LevelStartType.MainStart, seconds: 4f)
+            .Tap("back", "UIRoot/Root/Skin/Btn_Close")
+            .WaitUntil("the main menu again", () => Windows.GetOpenWindow<UIMainMenu>(EUIName.MainMenu) is not null
+                && Windows.GetOpenWindow<UISkin>(EUIName.Skin) is null)
+            .Tap("play", "UIRoot/Root/MainMenu/Bottom/Btn_Play")
+            .WaitUntil("the next level starts", () => UIGamePlay.Instance is not null && UIGamePlay.lastStartType == Common.LevelStartType.MainStart, seconds: 5f)
             .Check("she wears the party dress there", () =>
             {
-                Assert.Null(UIManager.Instance!.GetOpenWindow<UISkin>(EUIName.Skin));
                 Assert.Equal("cloth16_top", Wears("top"));
                 Assert.Equal("cloth16_accessory", Wears("accessory"));
                 Assert.Equal("cloth16_shoeL", Wears("shoeL"));

@@ -166,11 +166,14 @@ public sealed class UISkinTests : IDisposable
     }
 
     [Fact]
-    public void Closing_goes_back_to_the_main_menu()
+    public void Closing_goes_back_to_the_main_menu_and_the_closing_window_takes_no_touches()
     {
         var window = _rig.OpenWardrobe();
+        var dear = _rig.Card(window, "cloth05").GameObject;
         Assert.Same(window, UISkin.Instance);
         _rig.Host.TapOn(window.Btn_Close!.GameObject);
+        _rig.Host.TapOn(dear); // the closing window still shows for a moment, but takes no touches
+        Assert.Empty(_rig.Tips());
         _rig.Host.StepSeconds(0.5f);
         Assert.Null(UISkin.Instance);
         Assert.NotNull(_rig.Manager.GetOpenWindow<UIWindowBase>(EUIName.MainMenu));
