@@ -178,4 +178,17 @@ public sealed class UISkinTests : IDisposable
         Assert.Null(UISkin.Instance);
         Assert.NotNull(_rig.Manager.GetOpenWindow<UIWindowBase>(EUIName.MainMenu));
     }
+
+    [Fact]
+    public void The_main_menu_s_wardrobe_dot_lights_for_what_coins_can_buy_and_never_for_a_video()
+    {
+        Assert.False(UIMainMenu.SkinDotShown()); // unowned video outfits and a dog for a video: nothing to buy
+        GameData.SetCoin(SkinSetting.Instance.GetSkinData("cloth10")!.Price);
+        Assert.True(UIMainMenu.SkinDotShown());
+        foreach (var skin in SkinSetting.Instance.Skins)
+            _rig.Skins.AddSkin(skin.Key);
+        Assert.True(UIMainMenu.SkinDotShown()); // the cat, 300 coins
+        GameData.SetCoin(-1);
+        Assert.False(UIMainMenu.SkinDotShown());
+    }
 }
