@@ -54,12 +54,13 @@ public sealed class RoomAreaUnit : Behaviour
 
     /// <summary>
     /// Places a visitor's figure ("Room/Visitor/" + key) on the next free anchor and shows the visitor furniture
-    /// of that place; ignored once every place is taken.
+    /// of that place; ignored once every place is taken, and for a visitor already standing here (a visitor who
+    /// moves in while the scene starts is placed once, whoever gets there first).
     /// </summary>
     public void AddVisitor(string key)
     {
         var place = _visitors.Count;
-        if (place >= RoomDataManager.MaxVisitorsPerRoom || place >= VisitorRoot.Count)
+        if (place >= RoomDataManager.MaxVisitorsPerRoom || place >= VisitorRoot.Count || _visitors.Any(v => v.Name == key))
             return;
         var path = "Room/Visitor/" + key;
         Prefab? prefab;
@@ -78,6 +79,7 @@ public sealed class RoomAreaUnit : Behaviour
             return;
         }
         var figure = Instantiate(prefab, VisitorRoot[place]);
+        figure.Name = key;
         figure.Transform.LocalPosition = Vector3.Zero;
         _visitors.Add(figure);
         if (place < ItemUnit.Count && ItemUnit[place] is { } furniture)

@@ -106,6 +106,7 @@ public sealed class RoomSceneManager : PBase
     private SequenceHandle? _motion;
     private SequenceHandle? _wheelResume;
     private bool _owner;
+    private Scene? _scene;
 
     /// <summary>The house scene's controller; null when the house scene is not loaded.</summary>
     public static RoomSceneManager? Instance => EngineSlot<RoomSceneManager>.Value is { } m && m.IsAlive() ? m : null;
@@ -420,6 +421,8 @@ public sealed class RoomSceneManager : PBase
         }
         _owner = true;
         Engine.Slots.Set(this);
+        _scene = GameObject.Scene;
+        // Left subscribed past this object's destruction: the scene's objects go before it is reported unloaded.
         Engine.Scenes.SceneUnloaded += OnSceneUnloaded;
         if (UIManager.Instance is { } windows)
             windows.HouseOpenMode = () => CurrentOpenMode.ToString();
@@ -448,17 +451,14 @@ public sealed class RoomSceneManager : PBase
 
     protected override void SuperDestroy()
     {
-        if (_owner)
-        {
-            Engine.Scenes.SceneUnloaded -= OnSceneUnloaded;
+        if (_owner && EngineSlot<RoomSceneManager>.Value == this)
             Engine.Slots.Clear(this);
-        }
         base.SuperDestroy();
     }
 
     private void OnSceneUnloaded(Scene scene)
     {
-        if (scene != GameObject.Scene)
+        if (scene != _scene)
             return;
         Engine.Scenes.SceneUnloaded -= OnSceneUnloaded;
         CurrentOpenMode = EOpenMode.None;

@@ -8,6 +8,7 @@ using Storyhouse.Engine.Storage;
 using Storyhouse.Game.Core;
 using Storyhouse.Game.Economy;
 using Storyhouse.Game.House;
+using Storyhouse.Game.Services;
 using Storyhouse.Game.UI;
 using Storyhouse.Platform;
 using Storyhouse.Platform.Ads;
@@ -30,6 +31,10 @@ internal sealed class HouseRig : IDisposable
         Prefs.SetInt(GameData.KeyLevelIndex, levelIndex);
         Prefs.SetInt(GameData.KeyCoin, coins);
         Prefs.Save();
+        // The long-lived services the start-up scene would have made.
+        AdsManager.Init();
+        new GameObject(nameof(AdsManager)).AddComponent<AdsManager>();
+        new GameObject(nameof(SkinManager)).AddComponent<SkinManager>();
         EngineObject.Instantiate(Resources.Load<Prefab>(ApplicationScene.UIRootResource)!);
     }
 
