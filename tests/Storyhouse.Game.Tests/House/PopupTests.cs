@@ -167,7 +167,9 @@ public sealed class PopupTests
         rig.Host.TapOn(draw.Btn_Video.GameObject);
         Assert.True(rig.Host.RunUntil(() => RoomDataManager.Instance.CheckItemOwn(award.Key), 120));
         rig.Host.StepSeconds(0.5f);
-        Assert.Equal(1, ran); // the opener's follow-up waits for the award and then runs once
+        Assert.Equal(0, ran); // the award is showing: the opener's follow-up waits for it
+        rig.Host.StepSeconds(Storyhouse.Game.Wardrobe.UINewAward.ShowSeconds);
+        Assert.Equal(1, ran); // and then runs once
     }
 
     [Fact]
