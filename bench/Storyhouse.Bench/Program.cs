@@ -2,11 +2,21 @@ namespace Storyhouse.Bench;
 
 public static class Program
 {
-    /// <summary>BenchmarkDotNet benchmarks; "--window [frames]" runs the real-window render benchmark instead.</summary>
+    /// <summary>
+    /// BenchmarkDotNet benchmarks; "--window [frames]" runs the real-window render benchmark instead,
+    /// "--launch [runs]" the process start to the launch screen's first frame, "--window-churn [rounds]" the
+    /// memory kept across window opens and closes.
+    /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--window")
             return RenderBench.Run(args);
+        if (args.Length > 0 && args[0] == "--launch")
+            return LaunchBench.Run(args);
+        if (args.Length > 0 && args[0] == "--launch-frame")
+            return LaunchBench.Frame(args);
+        if (args.Length > 0 && args[0] == "--window-churn")
+            return WindowBench.Churn(args);
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

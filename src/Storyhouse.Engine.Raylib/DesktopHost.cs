@@ -59,9 +59,27 @@ public sealed class DesktopHost(DesktopHostOptions options) : GameHost(options)
         if (Device is not null)
             throw new InvalidOperationException("The desktop host is already running.");
         CheckDisplay(Environment.GetEnvironmentVariable);
+        // Opening a window takes a while: meanwhile a worker loads what the first frames need anyway (the SVG
+        // rasteriser, the font catalogue, the component names). No GL is touched there.
+        _ = Task.Run(WarmUp);
         OpenWindow();
         Device = new RaylibGraphicsDevice(Options.CanvasWidth, Options.CanvasHeight);
         Engine.GetSystem<RenderSystem>().Device = Device;
+    }
+
+    private static void WarmUp()
+    {
+        try
+        {
+            _ = Typography.SystemFonts.Faces.Count;
+            PictureDecoder.WarmUp();
+            _ = Content.TypeRegistry.Find(typeof(Core.Component), nameof(Camera), out _);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only a head start: whatever failed here fails again where it is used, and is reported there.
+            _ = e;
+        }
     }
 
     private void OpenWindow()

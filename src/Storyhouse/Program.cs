@@ -60,7 +60,7 @@ public static class Program
 
     private static int RunValidator(string folder, TextWriter output, TextWriter error)
     {
-        var faults = ContentValidator.Validate(folder);
+        var faults = Storyhouse.Game.Tools.GameContentValidator.Validate(folder);
         foreach (var fault in faults)
             error.WriteLine(fault);
         output.WriteLine(faults.Count == 0 ? $"{folder}: content is valid" : $"{folder}: {faults.Count} fault(s)");

@@ -42,8 +42,19 @@ public static class PictureDecoder
         ArgumentNullException.ThrowIfNull(path);
         if (!(scale > 0f) || float.IsInfinity(scale))
             throw new ArgumentOutOfRangeException(nameof(scale), scale, "Scale must be a positive finite number.");
-        var bytes = ReadFile(path);
+        return DecodeSvg(ReadFile(path), path, new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri, scale);
+    }
 
+    /// <summary>
+    /// Rasterises a tiny picture, so the SVG library and its native code are loaded and compiled before the
+    /// first real picture needs them: a window host runs it on a worker while its window opens.
+    /// </summary>
+    public static void WarmUp() =>
+        DecodeSvg("""<svg xmlns="http://www.w3.org/2000/svg" width="4" height="4"><rect width="4" height="4" rx="1" fill="#3B2F4A" stroke="#FFF4E0"/></svg>"""u8.ToArray(),
+            "warm-up picture", "file:///warm-up.svg", 1f);
+
+    private static PixelImage DecodeSvg(byte[] bytes, string path, string baseUri, float scale)
+    {
         lock (s_rasterLock)
         {
             using var svg = new SKSvg();
@@ -61,7 +72,6 @@ public static class PictureDecoder
                     XmlResolver = null,
                     MaxCharactersFromEntities = 1 << 20,
                 };
-                var baseUri = new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri;
                 // The SVG loader fails obscurely on a foreign root element, so look at it first. It wants a
                 // reader it positions itself, hence a second one.
                 using (var probe = XmlReader.Create(new MemoryStream(bytes, writable: false), settings, baseUri))

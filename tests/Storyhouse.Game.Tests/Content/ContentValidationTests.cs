@@ -17,7 +17,7 @@ public sealed class ContentValidationTests
     public void Every_file_under_content_loads_without_a_fault()
     {
         _ = GameAssembly.Assembly;
-        var faults = ContentValidator.Validate(ContentFolder);
+        var faults = Storyhouse.Game.Tools.GameContentValidator.Validate(ContentFolder);
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
     }
 
