@@ -2,6 +2,7 @@ using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Scenes;
 using Storyhouse.Engine.Story;
+using Storyhouse.Game.Services;
 
 namespace Storyhouse.Game.Core;
 
@@ -9,7 +10,7 @@ namespace Storyhouse.Game.Core;
 /// The level controller: one per level scene. It owns the level's stages (story graphs, in play order),
 /// starts them one after another and turns what a stage's end node reports into the level's three events.
 /// <list type="bullet">
-/// <item>Created (<see cref="PBase.SuperAwake"/>): becomes <see cref="Instance"/>.</item>
+/// <item>Created (<see cref="PBase.SuperAwake"/>): becomes <see cref="Instance"/> and asks for the banner (hidden when ads were removed).</item>
 /// <item>Ready (first frame, or the first <see cref="LevelStart"/> if that comes sooner): stage 0 is
 /// selected and every stage graph is stopped, so nothing the scene started on its own runs.</item>
 /// <item>Running stage k (<see cref="LevelStart"/>): <see cref="OnLevelStart"/>, then the stage's graph
@@ -153,6 +154,7 @@ public sealed class GameManager : PBase
     {
         base.SuperAwake();
         Engine.Slots.Set(this);
+        AdsManager.ShowBanner();
     }
 
     protected override void SuperStart()

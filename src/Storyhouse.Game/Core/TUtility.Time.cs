@@ -9,9 +9,6 @@ namespace Storyhouse.Game.Core;
 /// <summary>Countdown texts of reward screens, and the current time as a timestamp.</summary>
 public static partial class TUtility
 {
-    /// <summary>The translation key of the day unit ("d", "天", ...).</summary>
-    public const string DayUnitKey = "2087";
-
     /// <summary>Whole seconds from 1970-01-01 00:00 UTC to now, by the engine's calendar.</summary>
     public static long TimestampNow => Common.ConvertToUnixTimestamp(Time.UtcNow);
 
@@ -46,7 +43,7 @@ public static partial class TUtility
             : GetTimeLED_Hour(total);
     }
 
-    private static string DayUnit => LocalizationSetting.Instance.GetString(DayUnitKey);
+    private static string DayUnit => LocalizationSetting.Instance.GetString(TranslationKeys.DayUnit);
 
     private static string Two(long value) => value.ToString("00", CultureInfo.InvariantCulture);
 }

@@ -8,6 +8,8 @@ using Storyhouse.Engine.Storage;
 using Storyhouse.Engine.UI;
 using Storyhouse.Game.Core;
 using Storyhouse.Game.Economy;
+using Storyhouse.Game.Localization;
+using Storyhouse.Game.Services;
 using Storyhouse.Game.UI;
 using Animation = Storyhouse.Engine.Animations.Animation;
 
@@ -30,16 +32,12 @@ public sealed class UIGameOver : UIWindowBase
     /// <summary>The level after which the house opens (the house scene's LevelOpenRoom).</summary>
     public const int HouseLevelIndex = 4;
 
+    /// <summary>The bounce a button plays when pressed (the window kit's).</summary>
+    public const string ButtonClickAnimationClip = "UIBtn_Click_ScaleBounce";
+
     public const string FirstRateShowKey = "first_rate_show";
     public const string RegisterNotificationKey = "hasRegisterNotification";
 
-    public const string WinTitleKey = "2101";
-    public const string LoseTitleKey = "2102";
-    public const string ContinueKey = "2103";
-    public const string GiveUpKey = "2104";
-    public const string CountDownTipsKey = "2105";
-    public const string HintKey = "2106";
-    public const string SkipKey = "2107";
 
     public GameObject? Root_Win;
     public GameObject? Root_Lose;
@@ -89,6 +87,7 @@ public sealed class UIGameOver : UIWindowBase
     public Action<LevelConfig>? GoNextEvent;
 
     private float _countDown = CountDownTime;
+    private bool _bonusShown;
     private bool _replayStarted;
     private bool _opened;
 
@@ -120,30 +119,32 @@ public sealed class UIGameOver : UIWindowBase
 
         Root_Win?.SetActive(win);
         Root_Lose?.SetActive(!win);
-        UIText.SetKey(Label_Title, win ? WinTitleKey : LoseTitleKey);
+        UIText.SetKey(Label_Title, win ? TranslationKeys.ResultWinTitle : TranslationKeys.ResultLoseTitle);
         var level = GameManager.CurrentLevel;
         if (win)
         {
             var money = level?.Money ?? 0;
+            CoinCursor?.Transform.Parent?.GameObject.SetActive(true);
             UIText.Set(Label_Coin, money.ToString(CultureInfo.InvariantCulture));
             UIText.Set(Label_MoreCoin, (4 * money).ToString(CultureInfo.InvariantCulture));
-            // The multiplied bonus is paid for with a rewarded video (the ad gateway) and the skin bar
-            // belongs to the skins part: until both are in the game the needle, its button and the bar stay hidden.
-            CoinCursor?.Transform.Parent?.GameObject.SetActive(false);
-            Show(Btn_MoreCoin, false);
+            // The skin bar follows the skins part (SkinManager); until it is in the game the bar stays hidden.
             Im_SkinProgress?.Transform.Parent?.GameObject.SetActive(false);
             StartSequence(PayCoins(money));
-            StartSequence(OnceOnlyMarkers(level?.Index ?? -1));
         }
         else
         {
             b_ShowHint = GameManager.Instance?.HintRoot is not null;
-            // Hint and skip are paid for with rewarded videos (the ad gateway): hidden until it is in the game.
-            HintLightTrans?.GameObject.SetActive(false);
-            Show(Btn_Hint, false);
-            Show(Btn_Skip, false);
+            HintLightTrans?.GameObject.SetActive(b_ShowHint);
+            Show(Btn_Hint, b_ShowHint);
+            Show(Btn_Skip, !b_ShowHint);
+            if (b_ShowHint)
+                StartSequence(LightFlight());
             StartSequence(CountDown());
         }
+        AdsManager.ShowInterstitial(win ? AdsManager.EInterstitialType.GameWin : AdsManager.EInterstitialType.GameFail,
+            () => SetTimeScale(true), () => SetTimeScale(false));
+        if (win)
+            StartSequence(OnceOnlyMarkers(level?.Index ?? -1));
         Common.PlaySoundEffect(win ? "Common:win" : "Common:fail");
     }
 
@@ -156,6 +157,7 @@ public sealed class UIGameOver : UIWindowBase
 
     public void ButtonEvent_Continue()
     {
+        AdsManager.ShowInterstitial(AdsManager.EInterstitialType.GameWinContinue, null, null);
         Click();
         Close();
         var level = GameManager.CurrentLevel;
@@ -170,6 +172,7 @@ public sealed class UIGameOver : UIWindowBase
 
     public void ButtonEvent_Replay()
     {
+        AdsManager.ShowInterstitial(AdsManager.EInterstitialType.GameWinReplay, null, null);
         Click();
         Close();
         UIGamePlay.GameLevelStartType = Common.LevelStartType.WinReplay;
@@ -178,6 +181,7 @@ public sealed class UIGameOver : UIWindowBase
 
     public void ButtonEvent_Main()
     {
+        AdsManager.ShowInterstitial(b_IsWin ? AdsManager.EInterstitialType.GameWinMain : AdsManager.EInterstitialType.GameFailMain, null, null);
         Click();
         Close();
         UIManager.Instance?.ReturnMainMenu(null);
@@ -185,10 +189,60 @@ public sealed class UIGameOver : UIWindowBase
 
     public void ButtonEvent_GiveUpSkip()
     {
+        AdsManager.ShowInterstitial(AdsManager.EInterstitialType.GameFailGiveUp, null, null);
         Click();
         Close();
         UIGamePlay.GameLevelStartType = Common.LevelStartType.FailClickReplay;
         OpenPreloading(GameManager.CurrentLevel);
+    }
+
+    /// <summary>Stops the needle and offers the bonus under it for a rewarded video; paid only when the video was watched.</summary>
+    public void ButtonEvent_MoreCoin()
+    {
+        CoinCursor?.Stop();
+        var multiply = m_CoinMultiply;
+        var money = GameManager.CurrentLevel?.Money ?? 0;
+        AdsManager.ShowRewardAds(AdsManager.ERewardVideoType.GameOverMoreCoin, null, earned =>
+        {
+            if (!earned || !this.IsAlive())
+                return;
+            GameData.SetCoin(multiply * money, Btn_MoreCoin?.Transform.Position, isAdd: true);
+            Show(Btn_MoreCoin, false);
+        });
+        Click();
+    }
+
+    /// <summary>A rewarded video skips the level: it counts as done and the next one loads.</summary>
+    public void ButtonEvent_Skip()
+    {
+        var started = AdsManager.ShowRewardAds(AdsManager.ERewardVideoType.GameOverSkip, null, earned =>
+        {
+            if (!earned || !this.IsAlive())
+                return;
+            Close();
+            UIGamePlay.UpdateLevelIndex();
+            UIGamePlay.GameLevelStartType = Common.LevelStartType.FailSkip;
+            OpenPreloading(null);
+        });
+        if (started)
+            b_PauseCountDown = true;
+        Click();
+    }
+
+    /// <summary>A rewarded video buys the hint: the level plays again with its hint showing.</summary>
+    public void ButtonEvent_Hint()
+    {
+        var started = AdsManager.ShowRewardAds(AdsManager.ERewardVideoType.GameOverHint, null, earned =>
+        {
+            if (!earned || !this.IsAlive())
+                return;
+            Close();
+            UIGamePlay.GameLevelStartType = Common.LevelStartType.GameOverHintReplay;
+            OpenPreloading(GameManager.CurrentLevel);
+        });
+        if (started)
+            b_PauseCountDown = true;
+        Click();
     }
 
     public void ButtonEvent_ResetTimeScale() => SetTimeScale(false);
@@ -214,18 +268,36 @@ public sealed class UIGameOver : UIWindowBase
         Btn_GiveUpSkip?.OnClick.AddListener(ButtonEvent_GiveUpSkip);
         Btn_TimeScaleMask?.OnClick.AddListener(ButtonEvent_ResetTimeScale);
         Btn_Share?.OnClick.AddListener(ButtonEvent_Share);
+        Btn_MoreCoin?.OnClick.AddListener(ButtonEvent_MoreCoin);
+        Btn_Hint?.OnClick.AddListener(ButtonEvent_Hint);
+        Btn_Skip?.OnClick.AddListener(ButtonEvent_Skip);
         Show(Btn_TimeScaleMask, false);
-        UIText.SetKey(Label_Continue, ContinueKey);
-        UIText.SetKey(Label_GiveUp, GiveUpKey);
-        UIText.SetKey(Label_CountDownTips, CountDownTipsKey);
-        UIText.SetKey(Label_Hint, HintKey);
-        UIText.SetKey(Label_Skip, SkipKey);
+        UIText.SetKey(Label_Continue, TranslationKeys.ResultContinue);
+        UIText.SetKey(Label_GiveUp, TranslationKeys.ResultTryAgain);
+        UIText.SetKey(Label_CountDownTips, TranslationKeys.ResultCountDown);
+        UIText.SetKey(Label_Hint, TranslationKeys.ResultHint);
+        UIText.SetKey(Label_Skip, TranslationKeys.ResultSkip);
     }
 
     protected override void Start()
     {
         if (!_opened)
             Open(false, false); // opened without a result: the lose layout at least lets the player go on
+    }
+
+    // The needle sets the bonus while it swings.
+    protected override void Update()
+    {
+        if (CoinCursor is null || !CoinCursor.IsPlaying())
+            return;
+        var up = CoinCursor.Transform.Up;
+        var angle = up.LengthSquared() < 1e-30f ? 0f : MathF.Acos(Math.Clamp(Vector3.Normalize(up).Y, -1f, 1f)) * (180f / MathF.PI);
+        var multiply = MultiplierForAngle(angle);
+        if (multiply == m_CoinMultiply && _bonusShown)
+            return;
+        m_CoinMultiply = multiply;
+        _bonusShown = true;
+        UIText.Set(Label_MoreCoin, "+" + (multiply * (GameManager.CurrentLevel?.Money ?? 0)).ToString(CultureInfo.InvariantCulture));
     }
 
     private IEnumerator PayCoins(int money)
@@ -258,6 +330,41 @@ public sealed class UIGameOver : UIWindowBase
         {
             Prefs.SetInt(key, 1);
             Prefs.Save();
+        }
+    }
+
+    /// <summary>The light points the player at the hint: it flies from its place onto the hint button and settles there.</summary>
+    private IEnumerator LightFlight()
+    {
+        if (HintLightTrans is not { } light || LightEndTrans is not { } end)
+            yield break;
+        light.SetParent(Transform, worldPositionStays: true);
+        var from = light.Position;
+        yield return Frozen(0.5f);
+        yield return Frozen(0.5f);
+        for (var d = 0f; d < 1f;)
+        {
+            if (!b_PauseCountDown)
+            {
+                d = Math.Min(1f, d + Engine.Time.DeltaTime);
+                light.Position = Vector3.Lerp(from, end.Position, d);
+                light.LocalScale = new Vector3(0.6f + 0.4f * d);
+            }
+            yield return null;
+        }
+        if (Btn_Hint?.GetComponent<Animation>() is { } bounce)
+            bounce.Play(ButtonClickAnimationClip);
+        light.SetParent(end, worldPositionStays: true);
+    }
+
+    // Waits a number of game seconds that do not run while the countdown is frozen.
+    private IEnumerator Frozen(float seconds)
+    {
+        for (var t = 0f; t < seconds;)
+        {
+            if (!b_PauseCountDown)
+                t += Engine.Time.DeltaTime;
+            yield return null;
         }
     }
 

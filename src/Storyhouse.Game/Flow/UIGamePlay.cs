@@ -9,6 +9,7 @@ using Storyhouse.Engine.UI;
 using Storyhouse.Game.Core;
 using Storyhouse.Game.Economy;
 using Storyhouse.Game.Localization;
+using Storyhouse.Game.Services;
 using Storyhouse.Game.UI;
 
 #pragma warning disable IDE1006 // the design's names: Obj_LevelPoint, b_IsShowTips, ButtonEvent_Replay, lastStartType, ...
@@ -26,10 +27,7 @@ namespace Storyhouse.Game.Flow;
 /// </summary>
 public sealed class UIGamePlay : UIWindowBase
 {
-    /// <summary>The level title's translation key (one placeholder: the level's number).</summary>
-    public const string TitleKey = "2004";
-
-    /// <summary>A level's tip is the text of key TipKeyBase + its kind's number, its icon "tips_icon_" + the number.</summary>
+    /// <summary>A level's tip is the text of key TipKeyBase + its kind's number (<see cref="TranslationKeys.TipDrag"/>, ...), its icon "tips_icon_" + the number.</summary>
     public const int TipKeyBase = 3000;
 
     public const string TipIconPrefix = "tips_icon_";
@@ -106,14 +104,10 @@ public sealed class UIGamePlay : UIWindowBase
         }
         else
         {
-            Show(Btn_Hint, VideoButtonsUsable);
-            Show(Btn_Skip, VideoButtonsUsable);
+            Show(Btn_Hint, true);
+            Show(Btn_Skip, true);
         }
     }
-
-    // Hint and skip are paid for with rewarded videos from the ad gateway (AdsManager). Until the gateway
-    // is part of the game they stay hidden rather than offer a press that does nothing.
-    private static bool VideoButtonsUsable => false;
 
     /// <summary>
     /// The level-completion bookkeeping for <see cref="GameManager.CurrentLevel"/>: marks it cleared in the
@@ -147,23 +141,33 @@ public sealed class UIGamePlay : UIWindowBase
 
     public void ButtonEvent_Replay()
     {
-        // The "level_failed" event waits for the analytics part; the GamePlayReplay interstitial for the ad gateway.
+        // The "level_failed" event waits for the analytics part.
         GameLevelStartType = Common.LevelStartType.GamePlayReplay;
         OpenPreloading(GameManager.CurrentLevel);
-        Common.PlaySoundEffect("Common:button");
-        TUtility.Vibrate(1);
+        AdsManager.ShowInterstitial(AdsManager.EInterstitialType.GamePlayReplay, null, null);
+        Click();
     }
 
+    /// <summary>A rewarded video buys the hint; a video closed before its end changes nothing.</summary>
     public void ButtonEvent_Hint()
     {
-        Common.PlaySoundEffect("Common:button");
-        TUtility.Vibrate(1);
+        AdsManager.ShowRewardAds(AdsManager.ERewardVideoType.GamePlayHint, null, earned =>
+        {
+            if (earned && this.IsAlive())
+                GrantHint();
+        });
+        Click();
     }
 
+    /// <summary>A rewarded video buys the skip; a video closed before its end changes nothing.</summary>
     public void ButtonEvent_Skip()
     {
-        Common.PlaySoundEffect("Common:button");
-        TUtility.Vibrate(1);
+        AdsManager.ShowRewardAds(AdsManager.ERewardVideoType.GamePlaySkip, null, earned =>
+        {
+            if (earned && this.IsAlive())
+                GrantSkip();
+        });
+        Click();
     }
 
     /// <summary>The hint was paid for: it shows at once and its button goes.</summary>
@@ -216,7 +220,7 @@ public sealed class UIGamePlay : UIWindowBase
         var config = GameManager.CurrentLevel;
         if (config is not null)
         {
-            var title = LocalizationSetting.Instance.GetString(TitleKey);
+            var title = LocalizationSetting.Instance.GetString(TranslationKeys.LevelTitle);
             UIText.Set(Label_Level, string.Format(CultureInfo.InvariantCulture, title, config.Index + 1));
             var mode = ((int)config.Mode).ToString(CultureInfo.InvariantCulture);
             UIText.SetKey(Label_Tips, (TipKeyBase + (int)config.Mode).ToString(CultureInfo.InvariantCulture));
@@ -325,4 +329,10 @@ public sealed class UIGamePlay : UIWindowBase
     }
 
     private static void Show(Button? button, bool shown) => button?.GameObject.SetActive(shown);
+
+    private static void Click()
+    {
+        Common.PlaySoundEffect("Common:button");
+        TUtility.Vibrate(1);
+    }
 }

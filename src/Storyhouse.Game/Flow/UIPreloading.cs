@@ -5,6 +5,7 @@ using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.UI;
 using Storyhouse.Game.Core;
 using Storyhouse.Game.Economy;
+using Storyhouse.Game.Localization;
 using Storyhouse.Game.UI;
 
 #pragma warning disable IDE1006 // the design's names: Label_Txt, loadConfig, OnOpenEvent
@@ -21,9 +22,6 @@ namespace Storyhouse.Game.Flow;
 public sealed class UIPreloading : UIWindowBase
 {
     public const float WaitTime = 0.5f;
-
-    /// <summary>The loading label's translation key.</summary>
-    public const string LoadingTextKey = "2120";
 
     public Text? Label_Txt;
 
@@ -76,7 +74,7 @@ public sealed class UIPreloading : UIWindowBase
     protected override void Awake()
     {
         base.Awake();
-        UIText.SetKey(Label_Txt, LoadingTextKey);
+        UIText.SetKey(Label_Txt, TranslationKeys.Loading);
     }
 
     protected override void Start() => StartSequence(WaitThenLoad());

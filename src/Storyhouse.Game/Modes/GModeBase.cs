@@ -1,4 +1,5 @@
 using Storyhouse.Engine.Core;
+using Storyhouse.Game.Flow;
 
 namespace Storyhouse.Game.Modes;
 
@@ -46,6 +47,8 @@ public abstract class GModeBase : Behaviour
     {
         OnFinishEvent = onFinish;
         Enabled = true;
+        if (showTips)
+            UIGamePlay.Instance?.ShowTips();
     }
 
     /// <summary>Ends the mode with <paramref name="key"/> (empty: the default branch); ignored unless it is running.</summary>

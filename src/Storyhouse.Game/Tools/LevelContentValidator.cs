@@ -9,6 +9,7 @@ using Storyhouse.Engine.Story;
 using Storyhouse.Engine.UI;
 using Storyhouse.Game.Audio;
 using Storyhouse.Game.Core;
+using Storyhouse.Game.Flow;
 using Storyhouse.Game.Modes;
 using Storyhouse.Game.Story;
 using Storyhouse.Platform;
@@ -26,9 +27,6 @@ namespace Storyhouse.Game.Tools;
 /// </summary>
 public static class LevelContentValidator
 {
-    /// <summary>The key a mode targeted by a video branch can also end with.</summary>
-    public const string VideoKey = "video";
-
     public static IReadOnlyList<ContentFault> Validate(string contentFolder)
     {
         var root = Path.GetFullPath(contentFolder);
@@ -358,14 +356,17 @@ public static class LevelContentValidator
             return found;
         }
 
+        // Keys modes can end with from outside them: a video branch ends its mode with "video".
         private Dictionary<GModeBase, List<string>> VideoBranchTargets()
         {
             var targets = new Dictionary<GModeBase, List<string>>(ReferenceEqualityComparer.Instance);
-            foreach (var (mode, key) in SolutionTargets.ExtraModeKeys(engine))
+            foreach (var branch in engine.Scenes.AllObjects(includeInactive: true).SelectMany(g => g.GetComponents<GModeVideoBranch>()))
             {
+                if (branch.m_TargetMode is not { } mode)
+                    continue;
                 if (!targets.TryGetValue(mode, out var keys))
                     targets[mode] = keys = [];
-                keys.Add(key);
+                keys.Add(GModeVideoBranch.VideoKey);
             }
             return targets;
         }

@@ -1,9 +1,8 @@
 using Storyhouse.Engine.Core;
-using Storyhouse.Game.Modes;
 
 namespace Storyhouse.Game.Tools;
 
-/// <summary>How solution scripts and the validator find what a step names, and keys modes can end with beyond their own.</summary>
+/// <summary>How solution scripts and the validator find the object a step names.</summary>
 public static class SolutionTargets
 {
     /// <summary>
@@ -27,12 +26,5 @@ public static class SolutionTargets
                 return found.GameObject;
         }
         return null;
-    }
-
-    /// <summary>Keys modes of the scene can end with that come from outside them (a video branch ends its mode with "video").</summary>
-    public static IEnumerable<(GModeBase Mode, string Key)> ExtraModeKeys(EngineContext engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        yield break;
     }
 }

@@ -1,0 +1,84 @@
+using Storyhouse.Engine.Core;
+using Storyhouse.Engine.Resources;
+using Storyhouse.Game.Flow;
+using Storyhouse.Game.Modes;
+using Storyhouse.Game.Tools;
+using Storyhouse.Game.UI;
+
+namespace Storyhouse.Testing;
+
+/// <summary>
+/// Turns a level's solution script (content beside its scene) into a <see cref="TestScript"/>, so one script
+/// plays the level headlessly and in the real window. The steps aim at objects by hierarchy path as the
+/// content names them; the script ends by waiting for the result screen with the branch's outcome.
+/// </summary>
+public static class SolutionScripts
+{
+    /// <summary>How long a wait-until step waits when its script names no time.</summary>
+    public const float DefaultWaitSeconds = 10f;
+
+    /// <summary>How long the level may take, after the last step, to reach its result screen.</summary>
+    public const float OutcomeSeconds = 20f;
+
+    /// <summary>The solution script beside a level scene, loaded in <paramref name="engine"/>; a clear failure when there is none.</summary>
+    public static SolutionScript Load(EngineContext engine, string sceneName)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.Resources.Load<SolutionScript>(SolutionScript.PathFor(sceneName))
+            ?? throw new InvalidOperationException($"there is no solution script {SolutionScript.PathFor(sceneName)} beside the scene '{sceneName}'");
+    }
+
+    /// <summary>The steps of one branch, then a wait for the result screen showing the branch's outcome.</summary>
+    public static TestScript ToTestScript(EngineContext engine, SolutionBranch branch)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(branch);
+        var script = new TestScript();
+        var label = branch.name.Length > 0 ? branch.name : branch.outcome.ToString().ToLowerInvariant();
+        foreach (var step in branch.steps)
+        {
+            var name = $"{label}: {step}";
+            switch (step.step)
+            {
+                case SolutionStepKind.Tap:
+                    script.Tap(name, step.path);
+                    break;
+                case SolutionStepKind.Drag:
+                    script.Drag(name, step.path, step.to, step.seconds > 0f ? step.seconds : 0.4f);
+                    break;
+                case SolutionStepKind.Hold:
+                    script.Hold(name, step.path, step.seconds);
+                    break;
+                case SolutionStepKind.Wait:
+                    script.Wait(step.seconds);
+                    break;
+                case SolutionStepKind.WaitUntil:
+                    var path = step.path;
+                    var until = step.until;
+                    script.WaitUntil(name, () => Holds(engine, path, until), step.seconds > 0f ? step.seconds : DefaultWaitSeconds);
+                    break;
+            }
+        }
+        var win = branch.outcome == SolutionOutcome.Win;
+        return script.WaitUntil($"{label}: the level is {(win ? "won" : "lost")}", () => ResultShows(win), OutcomeSeconds);
+    }
+
+    /// <summary>True when the result screen is open with the layout of a win (or of a loss).</summary>
+    public static bool ResultShows(bool win) =>
+        UIManager.Instance?.GetOpenWindow<UIGameOver>(EUIName.GameOver) is { b_IsWin: var shown } window
+        && !window.IsClosing && shown == win;
+
+    private static bool Holds(EngineContext engine, string path, SolutionCondition until)
+    {
+        var target = SolutionTargets.Find(engine, path, includeInactive: true);
+        var active = target is { ActiveInHierarchy: true };
+        var running = active && target!.GetComponents<GModeBase>().Any(m => m.Enabled);
+        return until switch
+        {
+            SolutionCondition.Active => active,
+            SolutionCondition.Inactive => !active,
+            SolutionCondition.Running => running,
+            _ => !running,
+        };
+    }
+}
