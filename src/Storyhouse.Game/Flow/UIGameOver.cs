@@ -8,6 +8,7 @@ using Storyhouse.Engine.Storage;
 using Storyhouse.Engine.UI;
 using Storyhouse.Game.Core;
 using Storyhouse.Game.Economy;
+using Storyhouse.Game.House;
 using Storyhouse.Game.Localization;
 using Storyhouse.Game.Services;
 using Storyhouse.Game.UI;
@@ -24,7 +25,7 @@ namespace Storyhouse.Game.Flow;
 /// The lose layout counts down ten seconds of game time and then replays the level by itself. All its
 /// waits run in game time, so they stand still while <see cref="SetTimeScale"/> holds the clock at 0.
 /// </summary>
-public sealed class UIGameOver : UIWindowBase
+public sealed partial class UIGameOver : UIWindowBase
 {
     /// <summary>Seconds the lose layout counts down before it replays the level.</summary>
     public const float CountDownTime = 10f;
@@ -127,8 +128,7 @@ public sealed class UIGameOver : UIWindowBase
             CoinCursor?.Transform.Parent?.GameObject.SetActive(true);
             UIText.Set(Label_Coin, money.ToString(CultureInfo.InvariantCulture));
             UIText.Set(Label_MoreCoin, (4 * money).ToString(CultureInfo.InvariantCulture));
-            // The skin bar follows the skins part (SkinManager); until it is in the game the bar stays hidden.
-            Im_SkinProgress?.Transform.Parent?.GameObject.SetActive(false);
+            ShowSkinProgress(level, updateLevelIndex);
             StartSequence(PayCoins(money));
         }
         else
@@ -306,16 +306,48 @@ public sealed class UIGameOver : UIWindowBase
         var from = Label_Coin is null ? (Vector3?)null : Label_Coin.Transform.Position;
         GameData.SetCoin(money, from, isAdd: true);
         yield return new WaitSeconds(1f);
-        // A win that fills the skin bar opens the skin-unlock window first; that waits for the skins part.
-        FollowUp();
+        // A win that fills the skin bar offers the skin first; the follow-up waits for that window to close.
+        if (!OpenSkinUnlock(FollowUp))
+            FollowUp();
     }
 
     /// <summary>
-    /// What follows a first win of the furthest level: the sale offer, the house after the level that opens
-    /// it, or the house window of the level. Each of these waits for its part (the sale bundle, the house
-    /// scene's open state, the house pop-ups); until then Continue goes on to the next level.
+    /// What follows a first win of the furthest level: after the level that opens the house, Continue goes
+    /// home to the house screen; otherwise the level's follow-up: the random draw or the furniture upgrade
+    /// opens at once (while something is left to win), or Continue goes home to the visitor window (while a
+    /// visitor can move in) or to the visitor income. The sale offer of a level waits for the shop's bundle
+    /// screen, which is not in the game yet.
     /// </summary>
-    private void FollowUp() => FollowUpDone = true;
+    private void FollowUp()
+    {
+        FollowUpDone = true;
+        if (!Is_UpdateLevelIndex || GameManager.CurrentLevel is not { } level)
+            return;
+        if (level.Index == HouseLevelIndex)
+        {
+            GoNextEvent = next => GoHome(RoomSceneManager.EOpenMode.Normal, next, level);
+            return;
+        }
+        switch (level.PopWinType)
+        {
+            case ELevelPopWin.RoomRandom when !RoomSetting.Instance.CheckRandomItemOwnAll():
+                UIManager.Instance?.OpenWindow<UIRoomRandom>(EUIName.RoomRandom);
+                break;
+            case ELevelPopWin.RoomVisitor when !RoomDataManager.Instance.CheckVisitorFull() && RoomDataManager.Instance.CheckVisitorGet():
+                GoNextEvent = next => GoHome(RoomSceneManager.EOpenMode.Visitor, next, level);
+                break;
+            case ELevelPopWin.RoomUpgrade when !RoomSetting.Instance.CheckNormalItemOwnAll():
+                UIManager.Instance?.OpenWindow<UIRoomUpgrade>(EUIName.RoomUpgrade);
+                break;
+            case ELevelPopWin.RoomMoney:
+                GoNextEvent = next => GoHome(RoomSceneManager.EOpenMode.Money, next, level);
+                break;
+        }
+    }
+
+    /// <summary>Goes home to the house in <paramref name="mode"/>, with the next level to go on with and the area the won level opens.</summary>
+    private static void GoHome(RoomSceneManager.EOpenMode mode, LevelConfig next, LevelConfig won) =>
+        RoomSceneManager.SetSceneOpenState(mode, next, won.UnlockAreaConfig?.Key ?? "");
 
     private IEnumerator OnceOnlyMarkers(int position)
     {
