@@ -29,7 +29,7 @@ namespace Storyhouse.Game.UI;
 /// HUD for any other scene. Esc presses the back button of the topmost window that takes input.
 /// </para>
 /// </summary>
-public sealed class UIManager : Behaviour
+public sealed partial class UIManager : Behaviour
 {
     /// <summary>The window root's top edge lies this many canvas units below the canvas's top.</summary>
     public const float IPHONEX_OFFSET = -107f;
