@@ -154,6 +154,21 @@ public sealed class AntiAddictSystem : Behaviour
         GameObject.Name = ObjectName;
         Engine.Slots.Set(this);
         DontDestroyOnLoad(GameObject);
+        if (Native is LocalTeskHelper library && LocalizationSetting.InstanceOrNull is { } words)
+        {
+            // The library's own form speaks the device's language, as the real one does.
+            library.Texts = new IdentityFormTexts
+            {
+                Title = words.GetString(TranslationKeys.CertRealNameTitle),
+                Explanation = words.GetString(TranslationKeys.CertRealNameBody),
+                NameHint = words.GetString(TranslationKeys.CertNameHint),
+                NumberHint = words.GetString(TranslationKeys.CertNumberHint),
+                Confirm = words.GetString(TranslationKeys.CertConfirm),
+                Cancel = words.GetString(TranslationKeys.StoreCancel),
+                Missing = words.GetString(TranslationKeys.CertMissingInput),
+                Font = words.LocalizationFont,
+            };
+        }
     }
 
     protected override void OnDestroy()

@@ -106,6 +106,18 @@ public sealed class UISetting : UIWindowBase
         Common.PlaySoundEffect("Common:button");
         if (AdNetwork.Current is not IAdConsentFlow flow)
             return;
+        if (flow is LocalAdNetwork local)
+        {
+            var words = LocalizationSetting.Instance;
+            local.ConsentTexts = new ConsentFlowTexts
+            {
+                Title = words.GetString(TranslationKeys.AdConsentTitle),
+                Body = words.GetString(TranslationKeys.AdConsentBody),
+                Agree = words.GetString(TranslationKeys.AdConsentAgree),
+                Disagree = words.GetString(TranslationKeys.AdConsentDisagree),
+                Font = words.LocalizationFont,
+            };
+        }
         flow.ShowConsentFlow(error =>
             Log.Info($"Consent flow: consent {(flow.HasUserConsent is { } given ? given ? "given" : "refused" : "unknown")}; error: {error ?? "none"}"));
     }
