@@ -5,7 +5,8 @@ public static class Program
     /// <summary>
     /// BenchmarkDotNet benchmarks; "--window [frames]" runs the real-window render benchmark instead,
     /// "--launch [runs]" the process start to the launch screen's first frame, "--window-churn [rounds]" the
-    /// memory kept across window opens and closes.
+    /// memory kept across window opens and closes, "--level-frames [frames]" a level's idle frames one by one,
+    /// "--erase [steps]" the real-window erase benchmark.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -17,6 +18,10 @@ public static class Program
             return LaunchBench.Frame(args);
         if (args.Length > 0 && args[0] == "--window-churn")
             return WindowBench.Churn(args);
+        if (args.Length > 0 && args[0] == "--level-frames")
+            return LevelBench.Frames(args);
+        if (args.Length > 0 && args[0] == "--erase")
+            return EraseBench.Run(args);
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

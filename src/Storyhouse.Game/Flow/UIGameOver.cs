@@ -386,7 +386,12 @@ public sealed partial class UIGameOver : UIWindowBase
         }
         if (Btn_Hint?.GetComponent<Animation>() is { } bounce)
             bounce.Play(ButtonClickAnimationClip);
-        light.SetParent(end, worldPositionStays: true);
+        if (Btn_Hint is { } button)
+        {
+            // Behind the button's picture and caption, so it glows around them instead of covering them.
+            light.SetParent(button.Transform, worldPositionStays: true);
+            light.SetAsFirstSibling();
+        }
     }
 
     // Waits a number of game seconds that do not run while the countdown is frozen.
