@@ -19,7 +19,9 @@ namespace Storyhouse.Bench;
 /// one comes) with its HUD, waiting at its choice (two modes running, the question in its bubble, the tip up).
 /// <see cref="IdleFrame"/> is one frame of that wait (its allocation should read 0 B); <see cref="SceneLoad"/>
 /// loads the level again as the loading window does (the scene replaced, the HUD opened), with its pictures
-/// already rasterised; <see cref="SceneLoadCold"/> is the first load in a fresh engine, rasterising them.
+/// already rasterised; <see cref="SceneLoadCold"/> is the scene's first load in a fresh engine (parsed,
+/// pictures rasterised, built), and <see cref="HandOverCold"/> the same with the window manager opening the
+/// HUD, whose own pictures the manager's release at each load makes it rasterise again.
 /// "--level-frames [frames]" times frames one by one instead and prints p50, p99, max and bytes per frame.
 /// </summary>
 [MemoryDiagnoser]
@@ -52,11 +54,15 @@ public class LevelBench
     }
 
     [IterationSetup(Target = nameof(SceneLoadCold))]
-    public void FreshEngine() => _cold = Start();
+    public void FreshEngine() => _cold = Start(withWindows: false);
 
-    [IterationCleanup(Target = nameof(SceneLoadCold))]
+    [IterationSetup(Target = nameof(HandOverCold))]
+    public void FreshEngineWithWindows() => _cold = Start(withWindows: true);
+
+    [IterationCleanup(Targets = [nameof(SceneLoadCold), nameof(HandOverCold)])]
     public void DropEngine() => _cold?.Dispose();
 
+    /// <summary>The level scene's first load: its file parsed, its pictures rasterised, its objects built.</summary>
     [Benchmark]
     [InvocationCount(1)]
     public void SceneLoadCold()
@@ -65,8 +71,17 @@ public class LevelBench
         GameManager.SetConfigToLoadScene(LevelSetting.Instance.GetLevelByIndex(0), isAsync: false);
     }
 
-    /// <summary>The game wired as it starts, with the window manager and the ad gateway, no scene loaded yet.</summary>
-    public static HeadlessHost Start()
+    /// <summary>The same with the window manager: the scene's load, then the HUD opened with the pictures it needs.</summary>
+    [Benchmark]
+    [InvocationCount(1)]
+    public void HandOverCold()
+    {
+        _cold!.Engine.MakeCurrent();
+        GameManager.SetConfigToLoadScene(LevelSetting.Instance.GetLevelByIndex(0), isAsync: false);
+    }
+
+    /// <summary>The game wired as it starts, with the ad gateway (and the window manager), no scene loaded yet.</summary>
+    public static HeadlessHost Start(bool withWindows = true)
     {
         var host = new HeadlessHost(new HostOptions { ContentRoot = ContentLocator.Find(), FixedDelta = Frame, DataFolder = Path.GetTempPath() });
         host.FailOnUnexpectedErrors = false;
@@ -74,7 +89,8 @@ public class LevelBench
         GameStart.Configure(host.Engine, new GameOptions { Store = new MemorySettingsStore(), Language = SystemLanguage.English, Ads = AdNetworkMode.Instant });
         Storyhouse.Game.Services.AdsManager.Init();
         new GameObject("AdsManager").AddComponent<Storyhouse.Game.Services.AdsManager>();
-        EngineObject.Instantiate(Resources.Load<Prefab>("UI/UIRoot")!);
+        if (withWindows)
+            EngineObject.Instantiate(Resources.Load<Prefab>("UI/UIRoot")!);
         host.Step();
         return host;
     }
