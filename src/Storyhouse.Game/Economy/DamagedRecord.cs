@@ -6,7 +6,7 @@ namespace Storyhouse.Game.Economy;
 
 /// <summary>
 /// Keeps a stored record that cannot be read: its text is copied, durably, under a key of its own named after
-/// the record and the moment ("PlayerRoomData.damaged.2026-03-02T09-00-00"), before anything writes the
+/// the record and the moment ("PlayerRoomData.damaged-20260302-090000"), before anything writes the
 /// record again. A key already taken gets a number ("...-2"), so no earlier copy is ever overwritten.
 /// </summary>
 public static class DamagedRecord
@@ -16,10 +16,10 @@ public static class DamagedRecord
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(text);
-        var stamp = Time.Now.ToString("yyyy-MM-dd'T'HH-mm-ss", CultureInfo.InvariantCulture);
-        var aside = $"{key}.damaged.{stamp}";
+        var stamp = Time.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{key}.damaged-{stamp}";
         for (var n = 2; Prefs.HasKey(aside); n++)
-            aside = $"{key}.damaged.{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
+            aside = $"{key}.damaged-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
         Prefs.SetString(aside, text);
         Prefs.Save();
         return aside;

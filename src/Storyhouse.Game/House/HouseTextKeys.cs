@@ -8,7 +8,6 @@ namespace Storyhouse.Game.House;
 public static class HouseTextKeys
 {
     public const string NextLevel = "6001";
-    public const string Home = "6002";
     public const string StayTuned = "6003";
     public const string NeedsItemFirst = "6004";
     public const string VisitorTitle = "6010";
@@ -24,7 +23,6 @@ public static class HouseTextKeys
     public const string UpgradeTitle = "6040";
     public const string UpgradeLine = "6041";
     public const string UpgradeTake = "6042";
-    public const string MenuPlay = "6050";
     public const string MenuChapter = "6051";
     public const string MenuHouse = "6052";
     public const string MenuVisitors = "6053";

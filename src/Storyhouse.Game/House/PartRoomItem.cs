@@ -29,6 +29,9 @@ public sealed class PartRoomItem : Behaviour
     public Image? Im_Lock;
     public Image? Im_StayTuned;
 
+    /// <summary>The stay-tuned face's caption.</summary>
+    public Text? Label_StayTuned;
+
     /// <summary>The price; its parent is the price group.</summary>
     public Text? Label_Price;
 
@@ -63,6 +66,8 @@ public sealed class PartRoomItem : Behaviour
         _window = window;
         m_Unit = unit;
         HouseUI.Show(Im_StayTuned, IsStayTuned);
+        if (IsStayTuned)
+            UIText.SetKey(Label_StayTuned, HouseTextKeys.StayTuned);
         HouseUI.Show(Im_Icon, !IsStayTuned);
         if (Config is { } config)
         {

@@ -41,6 +41,7 @@ public sealed class UIRoomRandom : UIWindowBase
     public Button? Btn_Video;
     public Button? Btn_Nothanks;
     public Text? Label_Title;
+    public Text? Label_Pick;
     public Text? Label_Video;
     public Text? Label_NoThanks;
 
@@ -106,6 +107,7 @@ public sealed class UIRoomRandom : UIWindowBase
             picked.GetComponent<Button>()?.OnClick.AddListener(() => ChooseBall(picked));
         }
         UIText.SetKey(Label_Title, HouseTextKeys.RandomTitle);
+        UIText.SetKey(Label_Pick, HouseTextKeys.RandomPick);
         UIText.SetKey(Label_Video, HouseTextKeys.RandomTake);
         UIText.SetKey(Label_NoThanks, HouseTextKeys.NoThanks);
     }

@@ -40,6 +40,7 @@ public sealed class UIRoomVisitor : UIWindowBase
     public Text? Label_Title;
     public Text? Label_None;
     public Text? Label_Hello;
+    public Text? Label_Free;
 
     private int _offered;
     private bool _taken;
@@ -96,6 +97,7 @@ public sealed class UIRoomVisitor : UIWindowBase
         UIText.SetKey(Label_Title, HouseTextKeys.VisitorTitle);
         UIText.SetKey(Label_None, HouseTextKeys.VisitorNone);
         UIText.SetKey(Label_Hello, HouseTextKeys.VisitorHello);
+        UIText.SetKey(Label_Free, HouseTextKeys.VisitorFree);
     }
 
     protected override void Start()
