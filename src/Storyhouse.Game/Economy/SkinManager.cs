@@ -51,6 +51,9 @@ public sealed class SkinManager : Behaviour
     /// <summary>The owned keys in the order obtained (the default skin is not listed).</summary>
     public IReadOnlyList<string> OwnedSkins => _data.Own;
 
+    /// <summary>The key a damaged record was copied to when this manager loaded it; null when the record was sound.</summary>
+    public string? MovedAsideKey { get; private set; }
+
     /// <summary>True once after each <see cref="AddSkin"/> that added a skin: reading it clears it.</summary>
     public bool IsNewUnlock
     {
@@ -216,11 +219,12 @@ public sealed class SkinManager : Behaviour
             {
                 problem = e.Message;
                 record = SkinRecordSalvage.Read(text, key => Catalogue.GetSkinData(key) is not null);
-                if (record.UseSkin.Length == 0)
+                // From a damaged text only an owned skin is worn.
+                if (!record.Contains(record.UseSkin))
                     record.UseSkin = DefaultKey;
             }
         }
-        var aside = DamagedRecord.MoveAside(RecordKey, text);
+        var aside = MovedAsideKey = DamagedRecord.MoveAside(RecordKey, text);
         Tidy(record, report: false);
         Log.Error($"SkinManager: the skin record \"{RecordKey}\" cannot be read ({problem}); it is kept under \"{aside}\" "
             + $"and the player goes on with what could be read of it: {Describe(record)}");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Storyhouse.Engine.Animations;
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Core;
+using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Skeletons;
 using Storyhouse.Engine.UI;
 using Storyhouse.Game.Economy;
@@ -21,7 +22,7 @@ namespace Storyhouse.Game.Wardrobe;
 /// the skin manager) and makes her wave. Red dots on the cards and tabs tell what is affordable.
 /// <para>When made it registers as <see cref="Instance"/>, hides the banner and switches the house's skin
 /// camera off; when it starts it fills both tabs, draws the preview at its depth + 1 and the tabs at + 2,
-/// and selects the outfits. Closing shows the banner again and opens the main menu.</para>
+/// and selects the outfits. Closing shows the banner again; its close button also opens the main menu.</para>
 /// </summary>
 public sealed class UISkin : UIWindowBase
 {
@@ -139,20 +140,26 @@ public sealed class UISkin : UIWindowBase
             RedPoint_Tab[1].SetActive(PetItems.Any(c => c.Config is { } p && PartPetItem.IsAffordable(p)));
     }
 
+    /// <summary>The close button (and Esc): the wardrobe closes and the main menu opens.</summary>
     public void ButtonEvent_Close()
     {
         WardrobeUI.Click();
+        if (IsClosing)
+            return;
         Close();
+        UIManager.Instance?.OpenWindow<UIWindowBase>(EUIName.MainMenu);
     }
 
-    /// <summary>Closes; the banner shows again and the main menu opens.</summary>
+    /// <summary>
+    /// Closes and shows the banner again. The main menu opens only from the close button: when the window
+    /// manager closes every window (a scene load), a menu opened here would stay over the next scene.
+    /// </summary>
     public override void Close()
     {
         if (IsClosing)
             return;
         base.Close();
         AdsManager.ShowBanner();
-        UIManager.Instance?.OpenWindow<UIWindowBase>(EUIName.MainMenu);
     }
 
     protected override void Awake()
@@ -247,7 +254,17 @@ public sealed class UISkin : UIWindowBase
     {
         if (Obj_Pet is null || Tab_Root.Count < 2)
             return;
-        var pets = RoomSetting.Instance.RandomConfigs.Where(p => p is not null).ToList();
+        RoomSetting catalogue;
+        try
+        {
+            catalogue = RoomSetting.Instance;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning($"UISkin: the pets tab stays empty: {e.Message}");
+            return;
+        }
+        var pets = catalogue.RandomConfigs.Where(p => p is not null).ToList();
         var cards = Place(Tab_Root[1], pets.Count, Obj_Pet);
         for (var i = 0; i < pets.Count; i++)
         {

@@ -179,15 +179,20 @@ public sealed class UISkinUnlock : UIWindowBase
     {
         UIText.Set(Label_Dialog, "");
         Label_Dialog?.Transform.Parent?.GameObject.SetActive(true);
-        // Whole characters: a surrogate pair or a combining mark is never cut in two.
-        var shown = new System.Text.StringBuilder(text.Length);
-        var elements = System.Globalization.StringInfo.GetTextElementEnumerator(text);
-        while (elements.MoveNext())
+        // Whole characters: a surrogate pair or a combining mark is never cut in two. The count follows
+        // the real time passed, so slow frames type several characters at once.
+        var elements = System.Globalization.StringInfo.ParseCombiningCharacters(text);
+        var start = Engine.Time.RealtimeSinceStartup;
+        var shown = 0;
+        while (shown < elements.Length)
         {
-            yield return new WaitRealSeconds(TypeInterval);
-            shown.Append(elements.GetTextElement());
+            yield return null;
+            var due = Math.Min(elements.Length, (int)((Engine.Time.RealtimeSinceStartup - start) / TypeInterval + 1e-6));
+            if (due == shown)
+                continue;
+            shown = due;
             if (Label_Dialog is not null)
-                Label_Dialog.Value = shown.ToString();
+                Label_Dialog.Value = shown == elements.Length ? text : text[..elements[shown]];
         }
     }
 }
