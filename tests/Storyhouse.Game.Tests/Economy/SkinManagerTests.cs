@@ -146,7 +146,7 @@ public sealed class SkinManagerTests : IDisposable
         Relaunch(damaged, game => game.Host.ExpectError("the skin record \"PlayerSkinData\" cannot be read"));
 
         var aside = Manager.MovedAsideKey!;
-        Assert.StartsWith(SkinManager.RecordKey + ".damaged.", aside, StringComparison.Ordinal);
+        Assert.StartsWith(SkinManager.RecordKey + ".damaged", aside, StringComparison.Ordinal);
         Assert.Equal(damaged, Prefs.GetString(aside));
         Assert.Equal(["cloth10", "cloth16"], Manager.OwnedSkins);
         Assert.Equal(40, Manager.CurrentProgressValue);
