@@ -17,3 +17,18 @@ public sealed class RoomSceneManagerTests
         Assert.Equal(["MainMenu"], rig.Open);
     }
 }
+public sealed class SmokeTests
+{
+    [Theory]
+    [InlineData(Storyhouse.Game.House.RoomSceneManager.EOpenMode.Normal, "Room")]
+    [InlineData(Storyhouse.Game.House.RoomSceneManager.EOpenMode.Visitor, "RoomVisitor")]
+    [InlineData(Storyhouse.Game.House.RoomSceneManager.EOpenMode.Money, "RoomMoney")]
+    public void Smoke_modes(Storyhouse.Game.House.RoomSceneManager.EOpenMode mode, string window)
+    {
+        using var rig = new HouseRig(levelIndex: 9);
+        rig.SkipFirstShow();
+        rig.Load(mode);
+        rig.Host.StepSeconds(2f);
+        Assert.Equal([window], rig.Open);
+    }
+}
