@@ -252,14 +252,25 @@ public sealed class PurchaseManager : Behaviour, IStoreListener
             Engine.Slots.Clear(this);
     }
 
-    /// <summary>The built-in failure listener: a cancelled purchase is noted, any other failure is an error of the log.</summary>
+    /// <summary>
+    /// The built-in failure listener. What players do or the device lacks (a cancel, a second press, no
+    /// store) is noted; a failure of the purchase itself is an error of the log.
+    /// </summary>
     private static void ShowFailMessage(PurchaseFailureReason reason)
     {
         var line = string.Format(CultureInfo.InvariantCulture, "Purchase Failure: {0}", reason);
-        if (reason == PurchaseFailureReason.UserCancelled)
-            Log.Info(line);
-        else
-            Log.Error(line);
+        switch (reason)
+        {
+            case PurchaseFailureReason.UserCancelled:
+                Log.Info(line);
+                break;
+            case PurchaseFailureReason.ExistingPurchasePending or PurchaseFailureReason.PurchasingUnavailable:
+                Log.Warning(line);
+                break;
+            default:
+                Log.Error(line);
+                break;
+        }
     }
 
     private void Fail(PurchaseFailureReason reason)
