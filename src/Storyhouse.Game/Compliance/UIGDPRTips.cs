@@ -6,7 +6,8 @@ namespace Storyhouse.Game.Compliance;
 /// <summary>
 /// The privacy reminder (window GDPRTips): one small button on the home screens for a player in the Union
 /// who declined a consent. It survives closing every window and goes by its own button, which reopens the
-/// consent switches and afterwards returns to the home screen.
+/// consent switches and afterwards returns to the home screen. While a level is being played (its HUD is
+/// open) the button hides, so the reminder is seen on the home screens only.
 /// </summary>
 public sealed class UIGDPRTips : UIWindowBase
 {
@@ -36,5 +37,12 @@ public sealed class UIGDPRTips : UIWindowBase
     {
         base.Awake();
         Btn_Click?.OnClick.AddListener(ButtonEvent_Click);
+    }
+
+    protected override void Update()
+    {
+        var playing = UIManager.Instance?.GetOpenWindow<UIWindowBase>(EUIName.GamePlay) is not null;
+        if (Btn_Click is { } button && button.GameObject.ActiveSelf == playing)
+            button.GameObject.SetActive(!playing);
     }
 }

@@ -12,12 +12,23 @@ namespace Storyhouse.Game.UI;
 public sealed partial class UIManager
 {
     /// <summary>
-    /// Closes the reminder and opens the consent window on <paramref name="page"/>. When the window has gone,
+    /// Closes the reminder and opens the consent window on <paramref name="page"/> (windows still playing
+    /// their closing clip go at once first). When the window has gone,
     /// <paramref name="onClose"/> runs, then the reminder is shown again if it is still called for.
     /// </summary>
     public UIGDPR? OpenGDPRWin(int page, Action? onClose)
     {
         CloseWindow<UIGDPRTips>(EUIName.GDPRTips);
+        // The consent window stops game time, and closing clips run on it: windows still closing go now
+        // rather than stand frozen over the consent window.
+        if (m_RootWindow is { } root)
+        {
+            foreach (var closing in root.GetComponentsInChildren<UIWindowBase>())
+            {
+                if (closing.IsClosing && closing.IsAlive())
+                    closing.DestroyWindow();
+            }
+        }
         return OpenWindow<UIGDPR>(EUIName.GDPR, window =>
         {
             window.OnCloseOpen = () =>
