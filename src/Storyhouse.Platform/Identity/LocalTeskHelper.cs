@@ -248,7 +248,7 @@ public sealed class LocalTeskHelper : EngineSystem, INativeClass
     }
 
     /// <summary>Reads the request object; false unless it is a JSON object with the texts "name" and "idNum".</summary>
-    internal static bool TryRead(string? request, out string name, out string number)
+    public static bool TryRead(string? request, out string name, out string number)
     {
         name = number = "";
         if (string.IsNullOrEmpty(request))

@@ -40,6 +40,14 @@ internal sealed class ServiceRig : IDisposable
 
     public string EventsPath => Path.Combine(Game.DataFolder, EventFile.FileName);
 
+    /// <summary>Keeps the game in its first scene: the launch screen goes before it hands over to a level or the house.</summary>
+    public ServiceRig StayInStartScene()
+    {
+        Storyhouse.Game.UI.UIManager.Instance?.CloseWindow<Storyhouse.Game.UI.UIWindowBase>(Storyhouse.Game.UI.EUIName.LaunchLoading);
+        Host.Step();
+        return this;
+    }
+
     public void WaitForStore() =>
         Assert.True(Host.RunUntil(() => PurchaseManager.Instance?.IsInitialized() == true, 200), "the store never answered");
 
