@@ -46,6 +46,7 @@ public sealed class PurchaseTests : IDisposable
         Assert.True(GameData.GetBuyBundle() && GameData.GetNoAds() && Common.IsAdsRemoved());
         Assert.True(SkinManager.Instance!.CheckSkinOwn("cloth10") && SkinManager.Instance.CheckSkinOwn("cloth16"));
         Assert.All(ShopManager.BundleItems, item => Assert.True(RoomDataManager.Instance.CheckItemOwn(item), item));
+        Assert.All(ShopManager.BundleVisitors, visitor => Assert.True(RoomDataManager.Instance.CheckVisitorOwn(visitor), visitor));
         Assert.Single(rig.Store.Transactions);
         Assert.Equal(TransactionState.Completed, rig.Store.Transactions[0].State);
         Assert.True(PurchaseManager.IsProductPuchased(ServiceSettings.Instance.ProductId(ShopManager.KeyBundle499)));
