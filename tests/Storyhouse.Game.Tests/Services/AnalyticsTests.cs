@@ -137,4 +137,23 @@ public sealed class AnalyticsTests : IDisposable
         }
         Assert.Contains(EventFile.Current!.Recent, e => e.Name == "level_achieved_5");
     }
+
+    [Fact]
+    public void Playing_the_first_level_to_a_win_reports_its_start_and_its_completion()
+    {
+        using var rig = Launch();
+        var first = LevelSetting.Instance.GetLevelByIndex(0);
+        Assert.True(rig.Host.RunUntil(() => Storyhouse.Game.Flow.UIGamePlay.Instance is not null, 400), "the first level never started");
+        var solution = SolutionScripts.ToTestScript(rig.Host.Engine, SolutionScripts.Load(rig.Host.Engine, first.SceneName).Branch(Storyhouse.Game.Tools.SolutionOutcome.Win)!);
+        rig.Host.Play(solution.WaitUntil("the result screen opens", () => Storyhouse.Game.UI.UIManager.Instance!.GetOpenWindow<Storyhouse.Game.Flow.UIGameOver>(Storyhouse.Game.UI.EUIName.GameOver) is not null));
+        rig.Host.StepSeconds(1f);
+
+        var social = rig.EventNames("facebook");
+        Assert.Equal(["level_started", "level_complete"], social.Where(n => n.StartsWith("level_", StringComparison.Ordinal)));
+        var started = rig.Events().First(e => e.Service == "facebook" && e.Name == "level_started");
+        Assert.Equal("1001", started.Params.GetProperty("level").GetString());
+        var completed = rig.Events().Single(e => e.Service == "tavick" && e.Name == "level_complete");
+        Assert.Equal(0, completed.Params.GetProperty("level").GetInt32());
+        Assert.Equal("in_game", completed.Params.GetProperty("event_type").GetString());
+    }
 }
