@@ -51,10 +51,10 @@ public sealed class UITest : UIWindowBase
         var levels = LevelSetting.Instance.Levels;
         if (levels.Count == 0)
             return;
-        // Any run of digits is a number (one too long for an int is still beyond the catalogue); anything else is 0.
-        var digits = input?.Trim() ?? "";
-        long number = long.TryParse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n
-            : digits.Length > 0 && digits.TrimStart('+').All(char.IsAsciiDigit) && digits.TrimStart('+').Length > 0 ? long.MaxValue : 0;
+        // A number too long for a long is still beyond the catalogue; anything that is no number is 0.
+        var text = input?.Trim() ?? "";
+        var number = long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n
+            : text.Length > 0 && text.All(char.IsAsciiDigit) ? long.MaxValue : 0;
         var index = Math.Clamp(number - 1, 0, levels.Count - 1);
         UIGamePlay.GameLevelStartType = Common.LevelStartType.MainStart;
         var level = levels[(int)index];

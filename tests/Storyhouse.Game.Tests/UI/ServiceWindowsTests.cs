@@ -161,4 +161,14 @@ public sealed class ServiceWindowsTests : IDisposable
         rig.Host.TapOn("UIRoot/Root/ContactUs/Frame/Btn_Support");
         Assert.Equal(ServiceSettings.Instance.SupportUrl, SystemBrowser.Current.LastOpened?.AbsoluteUri);
     }
+
+    [Fact]
+    public void On_a_tablet_the_vibration_switch_is_not_shown()
+    {
+        using var rig = new ServiceRig(_data.Path, host: new Engine.Hosting.HostOptions { ScreenDpi = 200f });
+        Assert.True(UIManager.Instance!.IsPad);
+        var settings = Open<UISetting>(rig, EUIName.Setting);
+        Assert.All(settings.Btn_Vibrate, look => Assert.False(look.GameObject.ActiveSelf));
+        Assert.True(settings.Btn_Audio[1].GameObject.ActiveSelf);
+    }
 }
