@@ -5,7 +5,7 @@ public static class Program
     /// <summary>
     /// BenchmarkDotNet benchmarks; "--window [frames]" runs the real-window render benchmark instead,
     /// "--launch [runs]" the process start to the launch screen's first frame, "--window-churn [rounds]" the
-    /// memory kept across window opens and closes.
+    /// memory kept across window opens and closes, "--house [frames]" and "--house-window [frames]" the frame times of the full house.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -17,6 +17,10 @@ public static class Program
             return LaunchBench.Frame(args);
         if (args.Length > 0 && args[0] == "--window-churn")
             return WindowBench.Churn(args);
+        if (args.Length > 0 && args[0] == "--house")
+            return HouseBench.Run(args);
+        if (args.Length > 0 && args[0] == "--house-window")
+            return HouseBench.RunWindow(args);
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
