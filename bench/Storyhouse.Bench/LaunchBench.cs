@@ -1,9 +1,6 @@
 using System.Diagnostics;
-using Storyhouse.Engine.Content;
-using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
 using Storyhouse.Engine.Raylib;
-using Storyhouse.Engine.Resources;
 using Storyhouse.Game.Core;
 using Storyhouse.Game.UI;
 using Storyhouse.Platform;
@@ -13,7 +10,8 @@ namespace Storyhouse.Bench;
 /// <summary>
 /// Process start to the first drawn frame of the launch screen, in a real window: "--launch [runs]" starts
 /// this program again that many times in "--launch-frame" mode, which opens the game's window, starts the
-/// game as its bootstrap does (the window manager, then "ApplicationScene"), draws one frame and reports how
+/// game as the executable does ("ApplicationScene", whose bootstrap makes the window manager, which opens the
+/// launch screen), draws one frame and reports how
 /// long after its process began that frame was on screen. A plain timed run, not a BenchmarkDotNet job: what
 /// is measured is a fresh process. Run under a display or xvfb-run:
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Storyhouse.Bench -- --launch 10</c>
@@ -82,11 +80,7 @@ public static class LaunchBench
         var code = host.Run(engine =>
         {
             GameStart.Configure(engine, new GameOptions { Language = SystemLanguage.English });
-            if (!engine.Scenes.Exists(UIManager.ApplicationSceneName))
-                engine.Scenes.Register(UIManager.ApplicationSceneName, _ => { });
-            if (UIManager.Instance is null)
-                EngineObject.Instantiate(Resources.Load<Prefab>("UI/UIRoot")!);
-            engine.Scenes.LoadScene(UIManager.ApplicationSceneName);
+            GameStart.Begin(engine);
         });
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         if (UIManager.Instance?.GetOpenWindow<UIWindowBase>(EUIName.LaunchLoading) is null)

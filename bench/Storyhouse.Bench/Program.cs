@@ -5,7 +5,9 @@ public static class Program
     /// <summary>
     /// BenchmarkDotNet benchmarks; "--window [frames]" runs the real-window render benchmark instead,
     /// "--launch [runs]" the process start to the launch screen's first frame, "--window-churn [rounds]" the
-    /// memory kept across window opens and closes, "--house [frames]" and "--house-window [frames]" the frame times of the full house.
+    /// memory kept across window opens and closes, "--level-frames [frames]" a level's idle frames one by one,
+    /// "--erase [steps]" the real-window erase benchmark, "--house [frames]" and "--house-window [frames]" the
+    /// frame times of the full house.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -17,6 +19,10 @@ public static class Program
             return LaunchBench.Frame(args);
         if (args.Length > 0 && args[0] == "--window-churn")
             return WindowBench.Churn(args);
+        if (args.Length > 0 && args[0] == "--level-frames")
+            return LevelBench.Frames(args);
+        if (args.Length > 0 && args[0] == "--erase")
+            return EraseBench.Run(args);
         if (args.Length > 0 && args[0] == "--house")
             return HouseBench.Run(args);
         if (args.Length > 0 && args[0] == "--house-window")

@@ -12,6 +12,10 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
+    // The camera's last scene pass and canvas pass, drawn again while nothing about them changes.
+    internal RenderPass? CachedPass;
+    internal RenderPass? CachedCanvasPass;
+
     public bool Orthographic { get; set; } = true;
 
     public float OrthographicSize { get; set; } = 5f;

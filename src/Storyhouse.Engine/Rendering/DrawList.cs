@@ -35,6 +35,17 @@ public sealed class DrawList
         _passes.Clear();
     }
 
+    /// <summary>Whether the frame has begun this pass already.</summary>
+    internal bool Holds(RenderPass pass)
+    {
+        for (var i = 0; i < _passes.Count; i++)
+        {
+            if (ReferenceEquals(_passes[i], pass))
+                return true;
+        }
+        return false;
+    }
+
     public void BeginPass(RenderPass pass)
     {
         EndPass();

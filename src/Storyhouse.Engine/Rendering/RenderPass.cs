@@ -28,4 +28,28 @@ public sealed class RenderPass
     public int FirstCommand { get; internal set; }
 
     public int CommandCount { get; internal set; }
+
+    /// <summary>
+    /// The pass for these settings (without image effects): <paramref name="cached"/> again when it has them
+    /// and <paramref name="list"/> does not hold it yet this frame, else a new one, kept in
+    /// <paramref name="cached"/>. Frames are rebuilt every frame; reusing an unchanged pass keeps a still
+    /// scene from allocating one pass object per camera and overlay each frame.
+    /// </summary>
+    internal static RenderPass Reuse(ref RenderPass? cached, DrawList list, Camera? camera, Matrix4x4 viewProjection,
+        RenderTexture? target, RectInt viewport, Color? clearColor, bool clearStencil)
+    {
+        if (cached is { } pass && pass.Camera == camera && pass.ViewProjection == viewProjection && pass.Target == target
+            && pass.Viewport == viewport && pass.ClearColor == clearColor && pass.ClearStencil == clearStencil
+            && pass.Effects.Count == 0 && !list.Holds(pass))
+            return pass;
+        return cached = new RenderPass
+        {
+            Camera = camera,
+            ViewProjection = viewProjection,
+            Target = target,
+            Viewport = viewport,
+            ClearColor = clearColor,
+            ClearStencil = clearStencil,
+        };
+    }
 }

@@ -21,6 +21,8 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<MaskEvent> _maskEvents = [];
     private readonly List<TextureDraw> _textureDraws = [];
     private SortKey[] _keys = new SortKey[256];
+    private RenderPass? _overlayPass;
+    private readonly HashSet<Renderer> _registered = [];
     private long _sequence;
 
     public override int Order => 1000;
@@ -52,13 +54,18 @@ public sealed class RenderSystem : EngineSystem
 
     internal void Register(Renderer renderer)
     {
-        if (_renderers.Contains(renderer))
+        // A set, not a search of the list: a scene of thousands of renderers registers each of them.
+        if (!_registered.Add(renderer))
             return;
         renderer.Sequence = _sequence++;
         _renderers.Add(renderer);
     }
 
-    internal void Unregister(Renderer renderer) => _renderers.Remove(renderer);
+    internal void Unregister(Renderer renderer)
+    {
+        if (_registered.Remove(renderer))
+            _renderers.Remove(renderer);
+    }
 
     internal void Register(Camera camera)
     {
@@ -121,15 +128,18 @@ public sealed class RenderSystem : EngineSystem
 
     private void RenderCamera(Camera camera)
     {
-        Frame.BeginPass(new RenderPass
-        {
-            Camera = camera,
-            ViewProjection = camera.ViewProjectionMatrix,
-            Target = camera.TargetTexture,
-            Viewport = camera.PixelRect,
-            ClearColor = camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : null,
-            Effects = camera.Effects.Count == 0 ? [] : camera.Effects.ToArray(),
-        });
+        var clear = camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : (Color?)null;
+        Frame.BeginPass(camera.Effects.Count == 0
+            ? RenderPass.Reuse(ref camera.CachedPass, Frame, camera, camera.ViewProjectionMatrix, camera.TargetTexture, camera.PixelRect, clear, clearStencil: true)
+            : new RenderPass
+            {
+                Camera = camera,
+                ViewProjection = camera.ViewProjectionMatrix,
+                Target = camera.TargetTexture,
+                Viewport = camera.PixelRect,
+                ClearColor = clear,
+                Effects = camera.Effects.ToArray(),
+            });
 
         _visible.Clear();
         _masks.Clear();
@@ -243,11 +253,8 @@ public sealed class RenderSystem : EngineSystem
         if (_overlays.Count == 0)
             return;
         var screen = Context.Screen;
-        Frame.BeginPass(new RenderPass
-        {
-            ViewProjection = ScreenProjection(screen.Width, screen.Height),
-            Viewport = new RectInt(0, 0, screen.Width, screen.Height),
-        });
+        Frame.BeginPass(RenderPass.Reuse(ref _overlayPass, Frame, null, ScreenProjection(screen.Width, screen.Height),
+            null, new RectInt(0, 0, screen.Width, screen.Height), null, clearStencil: true));
         _overlays.Sort(static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
         foreach (var overlay in _overlays)
         {

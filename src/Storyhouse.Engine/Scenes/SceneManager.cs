@@ -11,6 +11,9 @@ public static class SceneManager
 
     public static string ActiveSceneName => Loader.ActiveScene.Name;
 
+    /// <summary>True when a scene of that name can be loaded (a content file or one registered in code).</summary>
+    public static bool Exists(string name) => Loader.Exists(name);
+
     public static void LoadScene(string name) => Loader.LoadScene(name);
 
     public static SceneLoadOperation LoadSceneAsync(string name) => Loader.LoadSceneAsync(name);

@@ -31,8 +31,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var totalPreferred = padding;
         var totalFlexible = 0f;
         var alongOtherAxis = isVertical ^ (axis == 1);
-        foreach (var child in RectChildren)
+        // By index: a foreach over the read-only list would box its enumerator every layout pass.
+        var children = RectChildren;
+        for (var k = 0; k < children.Count; k++)
         {
+            var child = children[k];
             GetChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
             if (alongOtherAxis)
             {
@@ -47,7 +50,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 totalFlexible += flexible;
             }
         }
-        if (!alongOtherAxis && RectChildren.Count > 0)
+        if (!alongOtherAxis && children.Count > 0)
         {
             totalMin -= Spacing;
             totalPreferred -= Spacing;
@@ -69,8 +72,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         if (alongOtherAxis)
         {
             var inner = size - (axis == 0 ? Padding.Horizontal : Padding.Vertical);
-            foreach (var child in children)
+            for (var k = 0; k < children.Count; k++)
             {
+                var child = children[k];
                 GetChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
                 var required = Math.Clamp(inner, min, flexible > 0f ? size : preferred);
                 var start = GetStartOffset(axis, required);

@@ -25,7 +25,7 @@ namespace Storyhouse.Game.Core;
 public sealed class GameManager : PBase
 {
     /// <summary>The scene the game returns to when a level cannot be played.</summary>
-    public const string HouseSceneName = "HouseScene";
+    public const string HouseSceneName = UI.UIManager.HouseSceneName;
 
     /// <summary>The level's stages in play order (authored; at least one).</summary>
     public GraphOwner[] Trees = [];
@@ -71,17 +71,19 @@ public sealed class GameManager : PBase
     public static SceneLoadOperation? SetConfigToLoadScene(LevelConfig config, bool isAsync)
     {
         ArgumentNullException.ThrowIfNull(config);
-        var engine = EngineContext.Current;
         var scene = config.SceneName;
-        if (!engine.Scenes.Exists(scene))
+        if (!SceneManager.Exists(scene))
         {
             Log.Error($"Level '{config.Name}' (position {config.Index}): there is no scene named '{scene}'; back to the house");
-            return LoadHouse(engine, isAsync);
+            scene = SceneManager.Exists(HouseSceneName) ? HouseSceneName : Core.GameStart.FirstScene;
         }
-        CurrentLevel = config;
+        else
+        {
+            CurrentLevel = config;
+        }
         if (isAsync)
-            return engine.Scenes.LoadSceneAsync(scene);
-        engine.Scenes.LoadScene(scene);
+            return SceneManager.LoadSceneAsync(scene);
+        SceneManager.LoadScene(scene);
         return null;
     }
 

@@ -20,10 +20,17 @@ namespace Storyhouse.Game.Flow;
 
 /// <summary>
 /// The result screen (window GameOver) that ends every level, opened by the HUD, which calls
-/// <see cref="Open"/> right after the window is made. The win layout pays the level's coins at the end of
-/// its first frame and, a second later, runs the follow-up decision; Continue goes on to the next level.
-/// The lose layout counts down ten seconds of game time and then replays the level by itself. All its
-/// waits run in game time, so they stand still while <see cref="SetTimeScale"/> holds the clock at 0.
+/// <see cref="Open"/> right after the window is made. Both layouts ask for an interstitial that stops game
+/// time while it shows (<see cref="SetTimeScale"/>; a tap on the mask starts it again).
+/// <list type="bullet">
+/// <item>Win: the level's coins are paid at the end of the first frame, flying from the coin label; the
+/// needle swings over the bonus dial and a rewarded video pays the bonus under it; a second after the
+/// coins the follow-up decision runs; Continue goes on to the next level, Replay plays this one again.</item>
+/// <item>Loss: a hint (when the level has a hint overlay; a light flies to its button) or a skip, each for a
+/// rewarded video that, once started, freezes the countdown; otherwise the level replays by itself after
+/// ten seconds of game time. Try again replays it at once.</item>
+/// </list>
+/// All waits run in game time, so they stand still while the clock is stopped.
 /// </summary>
 public sealed class UIGameOver : UIWindowBase
 {
@@ -386,7 +393,12 @@ public sealed class UIGameOver : UIWindowBase
         }
         if (Btn_Hint?.GetComponent<Animation>() is { } bounce)
             bounce.Play(ButtonClickAnimationClip);
-        light.SetParent(end, worldPositionStays: true);
+        if (Btn_Hint is { } button)
+        {
+            // Behind the button's picture and caption, so it glows around them instead of covering them.
+            light.SetParent(button.Transform, worldPositionStays: true);
+            light.SetAsFirstSibling();
+        }
     }
 
     // Waits a number of game seconds that do not run while the countdown is frozen.

@@ -3,7 +3,6 @@ using System.Globalization;
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
-using Storyhouse.Engine.Input;
 using Storyhouse.Engine.Rendering;
 using Storyhouse.Engine.UI;
 using Storyhouse.Game.Core;
@@ -19,11 +18,12 @@ namespace Storyhouse.Game.Flow;
 /// <summary>
 /// The in-level HUD (window GamePlay), opened by the window manager whenever a level scene has loaded. In
 /// its first frame it subscribes to the level controller, makes the coin counter and one marker per stage,
-/// titles itself with the level's number, starts the level, sets the tip from the level's kind of puzzle,
-/// hides the tip and the buttons, and takes over the pending start type. A mode that begins calls
-/// <see cref="ShowTips"/>; the level's last puzzle being over hides hint and skip. When the level ends (a
-/// loss, or a win on the last stage) it does the level-completion bookkeeping on a win, closes, and opens
-/// the result screen.
+/// titles itself with the level's number, sets the tip from the level's kind of puzzle, hides the tip and
+/// the buttons, takes over the pending start type, and only then starts the level: a stage may reach its
+/// first mode at once, and what that mode shows must stay. A mode that begins calls <see cref="ShowTips"/>;
+/// the level's last puzzle being over hides hint and skip. When the level ends (a loss, or a win on the
+/// last stage) it does the level-completion bookkeeping on a win, closes, and opens the result screen.
+/// Replay loads the level again; hint and skip are each paid for with a rewarded video.
 /// </summary>
 public sealed class UIGamePlay : UIWindowBase
 {

@@ -82,7 +82,6 @@ public sealed class UILaunchLoading : UIWindowBase
         }
         Prefs.SetInt(FirstPlayKey, 1);
         Prefs.Save();
-        UIGamePlay.GameLevelStartType = Common.LevelStartType.MainStart;
         LevelConfig first;
         try
         {
@@ -96,6 +95,7 @@ public sealed class UILaunchLoading : UIWindowBase
             return;
         }
         Log.Info($"Launch screen: first launch, on to level {first.Name}");
+        UIGamePlay.GameLevelStartType = Common.LevelStartType.MainStart;
         GameManager.SetConfigToLoadScene(first, isAsync: false);
     }
 }

@@ -281,17 +281,7 @@ public sealed class UIManager : Behaviour
     {
         OnGameSceneLoaded = onGameSceneLoaded;
         // The preloading window picks its load in the open callback, before its first frame.
-        OpenWindow<UIWindowBase>(EUIName.Preloading, window =>
-        {
-            try
-            {
-                window.SendMessage("OpenMainScene", requireReceiver: true);
-            }
-            catch (MissingMethodException)
-            {
-                Log.Error($"UIManager: the window {EUIName.Preloading} cannot load the house scene: it has no OpenMainScene");
-            }
-        });
+        OpenWindow<UIPreloading>(EUIName.Preloading, preloading => preloading.OpenMainScene());
     }
 
     /// <summary>Closes every window and opens the one the house scene's open mode asks for.</summary>

@@ -25,11 +25,15 @@ public sealed class UIPreloadingTests
     }
 
     [Fact]
-    public void The_window_waits_half_a_second_then_loads_the_chosen_level()
+    public void The_window_covers_the_screen_from_its_first_frame_waits_half_a_second_then_loads_the_chosen_level()
     {
         using var rig = new FlowRig();
-        UIManager.Instance!.OpenWindow<UIPreloading>(EUIName.Preloading, w => w.OpenLevel(rig.Level(2)));
-        rig.Host.StepSeconds(0.4f);
+        var window = UIManager.Instance!.OpenWindow<UIPreloading>(EUIName.Preloading, w => w.OpenLevel(rig.Level(2)))!;
+        rig.Host.Step();
+        var backdrop = window.Transform.Find("Backdrop")!.GameObject.GetComponent<Storyhouse.Engine.UI.Image>();
+        Assert.Contains(rig.Host.LastFrame.Commands, c => ReferenceEquals(c.Source, backdrop));
+        Assert.Equal("Loading…", window.Label_Txt!.Value);
+        rig.Host.StepSeconds(0.3f);
         Assert.Null(GameManager.Instance);
         rig.Host.StepSeconds(0.2f);
         Assert.Same(rig.Level(2), GameManager.CurrentLevel);

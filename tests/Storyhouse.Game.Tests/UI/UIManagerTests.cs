@@ -267,15 +267,14 @@ public sealed class UIManagerTests : IDisposable
     public void Returning_to_the_menu_runs_its_callback_once_when_the_house_has_loaded()
     {
         var manager = _rig.CreateRoot();
-        _rig.Window("Preloading", type: nameof(FakePreloading));
         var calls = 0;
 
         manager.ReturnMainMenu(() => calls++);
-        var preloading = manager.GetOpenWindow<FakePreloading>(EUIName.Preloading);
-        Assert.True(preloading?.AskedForHouse);
+        Assert.True(manager.CheckTopWindow(EUIName.Preloading));
         Assert.Equal(0, calls);
 
-        _rig.Host.Engine.Scenes.LoadScene(UIManager.HouseSceneName);
+        _rig.Host.StepSeconds(0.6f); // the preloading window's wait, then the house
+        Assert.Equal(UIManager.HouseSceneName, _rig.Host.Engine.Scenes.ActiveScene.Name);
         Assert.Equal(1, calls);
         _rig.Host.Engine.Scenes.LoadScene(UIManager.HouseSceneName);
         Assert.Equal(1, calls);
@@ -384,19 +383,29 @@ public sealed class UIManagerTests : IDisposable
         Assert.NotNull(tips);
     }
 
+    [Fact]
+    public void The_house_scene_swaps_in_its_window_and_goes_without_one_it_does_not_have_yet()
+    {
+        var manager = _rig.CreateRoot();
+        Open(manager, EUIName.Setting);
+        var scenes = _rig.Host.Engine.Scenes;
+
+        scenes.LoadScene(UIManager.HouseSceneName);
+        _rig.Host.Step();
+        Assert.Equal(["MainMenu"], manager.List_Window.Select(w => w.Name));
+
+        File.Delete(Path.Combine(_rig.Host.Engine.Resources.Root, "UI", "MainMenu.prefab"));
+        Open(manager, EUIName.Setting);
+        scenes.LoadScene(UIManager.HouseSceneName);
+        _rig.Host.Step(); // no error: the house shows without its menu
+        Assert.Empty(manager.List_Window);
+    }
+
     /// <summary>A window whose close keeps it, as the consent window's does.</summary>
     public sealed class StubbornWindow : UIWindowBase
     {
         public override void Close()
         {
         }
-    }
-
-    /// <summary>Stands in for the preloading window: remembers that it was told to load the house.</summary>
-    public sealed class FakePreloading : UIWindowBase
-    {
-        public bool AskedForHouse { get; private set; }
-
-        public void OpenMainScene() => AskedForHouse = true;
     }
 }

@@ -1,13 +1,10 @@
-using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Raylib;
 using Storyhouse.Engine.Rendering;
-using Storyhouse.Engine.Resources;
 using Storyhouse.Engine.UI;
 using Storyhouse.Game.Core;
 using Storyhouse.Game.Flow;
-using Storyhouse.Game.Localization;
 using Storyhouse.Game.UI;
 using Storyhouse.Platform;
 using Text = Storyhouse.Engine.UI.Text;
@@ -16,9 +13,9 @@ namespace Storyhouse.Window.Tests.UI;
 
 /// <summary>
 /// The launch screen in a real window, in the device language: its texts are the translations, and they
-/// are drawn (ink where the label is, different ink for a different language). The game starts it as its
-/// bootstrap will: the window manager, then "ApplicationScene" (an empty stand-in where the content has
-/// none yet).
+/// are drawn (ink where the label is, different ink for a different language). The game starts as the
+/// executable starts it: wired, then "ApplicationScene", whose bootstrap makes the window manager, which
+/// opens the launch screen; and the executable itself with --lang draws the same line.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class LaunchScreenTests(WindowFixture window) : IDisposable
@@ -52,12 +49,8 @@ public sealed class LaunchScreenTests(WindowFixture window) : IDisposable
             using var host = new DesktopHost(options);
             var code = host.Run(engine =>
             {
-                GameStart.Configure(engine, new GameOptions { Language = device });
-                if (!engine.Scenes.Exists(UIManager.ApplicationSceneName))
-                    engine.Scenes.Register(UIManager.ApplicationSceneName, _ => { });
-                if (UIManager.Instance is null)
-                    EngineObject.Instantiate(Resources.Load<Prefab>("UI/UIRoot")!);
-                engine.Scenes.LoadScene(UIManager.ApplicationSceneName);
+                GameStart.Configure(engine, new GameOptions { Language = device, Ads = Storyhouse.Platform.Ads.AdNetworkMode.Offline });
+                GameStart.Begin(engine);
                 launch = UIManager.Instance!.GetOpenWindow<UILaunchLoading>(EUIName.LaunchLoading);
                 label = launch?.Label_Loading;
             });
@@ -103,5 +96,27 @@ public sealed class LaunchScreenTests(WindowFixture window) : IDisposable
         Assert.True(deInk.Count > 400, $"the German line left {deInk.Count} ink pixels");
         var shared = jaInk.Intersect(deInk).Count();
         Assert.True(shared < Math.Min(jaInk.Count, deInk.Count) * 0.6, "the two languages drew the same line");
+
+        // The executable, started with --lang, draws the same line where the launch screen has it.
+        var exeJa = Executable("ja");
+        var exeInk = Ink(exeJa, ja.LabelRect);
+        Assert.True(exeInk.Count > 400, $"the executable's Japanese line left {exeInk.Count} ink pixels");
+        Assert.True(exeInk.Intersect(jaInk).Count() > exeInk.Count * 0.8, "the executable drew another line than the Japanese one");
+        var exeDe = Executable("de");
+        Assert.True(Ink(exeDe, de.LabelRect).Intersect(deInk).Count() > deInk.Count * 0.8, "the executable drew another line than the German one");
+    }
+
+    private PixelImage Executable(string language)
+    {
+        var shot = Path.Combine(_folder, "exe-" + language + ".png");
+        var data = Path.Combine(_folder, "exe-data-" + language);
+        var error = new StringWriter();
+        var code = window.RunWithoutWindow(() => Storyhouse.Program.Run(
+            ["--lang", language, "--frames", "20", "--screenshot", shot, "--data-dir", data, "--offline"], new StringWriter(), error));
+        Assert.True(code == 0, $"exit {code}: {error}");
+        var log = File.ReadAllText(Path.Combine(data, "storyhouse.log"));
+        Assert.Contains("========UI OnScene Loaded", log);
+        Assert.DoesNotContain("[Error]", log);
+        return PictureDecoder.DecodePng(shot);
     }
 }
