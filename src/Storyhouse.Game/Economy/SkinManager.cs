@@ -16,8 +16,8 @@ namespace Storyhouse.Game.Economy;
 /// restart or a kill at any moment finds either the record before the change or the one after it.
 /// <para>
 /// A stored record that cannot be read is never deleted nor written over: it is first copied to a dated key
-/// ("PlayerSkinData.damaged-yyyyMMdd-HHmmss"), the fault is logged, and the player goes on with what could
-/// be read of it (the default skin is always owned). A record that reads but holds values out of range (a
+/// (<see cref="DamagedRecord"/>), the fault is logged, and the player goes on with what could be read of it
+/// (the default skin is always owned). A record that reads but holds values out of range (a
 /// progress above 99, a search index past the catalogue, a worn skin the catalogue lacks) is corrected in
 /// memory with a warning and written corrected by the next change.
 /// </para>
@@ -25,9 +25,6 @@ namespace Storyhouse.Game.Economy;
 public sealed class SkinManager : Behaviour
 {
     public const string RecordKey = "PlayerSkinData";
-
-    /// <summary>Moved-aside damaged records are kept under this prefix followed by the date and time.</summary>
-    public const string DamagedKeyPrefix = RecordKey + ".damaged-";
 
     /// <summary>A skin is earned when the progress reaches this.</summary>
     public const int FullProgress = 100;
@@ -53,6 +50,9 @@ public sealed class SkinManager : Behaviour
 
     /// <summary>The owned keys in the order obtained (the default skin is not listed).</summary>
     public IReadOnlyList<string> OwnedSkins => _data.Own;
+
+    /// <summary>The key a damaged record was copied to when this manager loaded it; null when the record was sound.</summary>
+    public string? MovedAsideKey { get; private set; }
 
     /// <summary>True once after each <see cref="AddSkin"/> that added a skin: reading it clears it.</summary>
     public bool IsNewUnlock
@@ -197,42 +197,43 @@ public sealed class SkinManager : Behaviour
 
     private SkinOwn Read()
     {
-        var json = Prefs.GetString(RecordKey, "");
-        if (string.IsNullOrEmpty(json))
+        var text = DamagedRecord.Read(RecordKey, out var isText);
+        if (text is null || isText && text.Length == 0)
             return Fresh();
+        string problem;
         SkinOwn record;
-        try
+        if (!isText)
         {
-            record = JsonUtility.FromJson<SkinOwn>(json, $"profile key \"{RecordKey}\"");
+            problem = "it holds a number, not a record";
+            record = Fresh();
         }
-        catch (ContentException e)
+        else
         {
-            var aside = MoveAside(json);
-            record = SkinRecordSalvage.Read(json, key => Catalogue.GetSkinData(key) is not null);
-            Tidy(record, report: false);
-            Log.Error($"Skin record cannot be read ({e.Message}); it is kept under \"{aside}\" and the player goes on with "
-                + $"what could be read of it: {Describe(record)}");
-            _data = record;
-            Save();
-            return record;
+            try
+            {
+                record = JsonUtility.FromJson<SkinOwn>(text, $"profile key \"{RecordKey}\"");
+                Tidy(record, report: true);
+                return record;
+            }
+            catch (ContentException e)
+            {
+                problem = e.Message;
+                record = SkinRecordSalvage.Read(text, key => Catalogue.GetSkinData(key) is not null);
+                // From a damaged text only an owned skin is worn.
+                if (!record.Contains(record.UseSkin))
+                    record.UseSkin = DefaultKey;
+            }
         }
-        Tidy(record, report: true);
+        var aside = MovedAsideKey = DamagedRecord.MoveAside(RecordKey, text);
+        Tidy(record, report: false);
+        Log.Error($"SkinManager: the skin record \"{RecordKey}\" cannot be read ({problem}); it is kept under \"{aside}\" "
+            + $"and the player goes on with what could be read of it: {Describe(record)}");
+        _data = record;
+        Save();
         return record;
     }
 
     private SkinOwn Fresh() => new() { UseSkin = DefaultKey };
-
-    /// <summary>Copies a damaged record to a dated key no other record holds; returns the key.</summary>
-    private string MoveAside(string json)
-    {
-        var stamp = Engine.WallClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var key = DamagedKeyPrefix + stamp;
-        for (var n = 2; Prefs.HasKey(key); n++)
-            key = DamagedKeyPrefix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        Prefs.SetString(key, json);
-        Prefs.Save();
-        return key;
-    }
 
     /// <summary>Brings values that cannot be used back into range, in memory.</summary>
     private void Tidy(SkinOwn record, bool report)

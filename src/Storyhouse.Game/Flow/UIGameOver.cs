@@ -32,7 +32,7 @@ namespace Storyhouse.Game.Flow;
 /// </list>
 /// All waits run in game time, so they stand still while the clock is stopped.
 /// </summary>
-public sealed class UIGameOver : UIWindowBase
+public sealed partial class UIGameOver : UIWindowBase
 {
     /// <summary>Seconds the lose layout counts down before it replays the level.</summary>
     public const float CountDownTime = 10f;
@@ -135,8 +135,7 @@ public sealed class UIGameOver : UIWindowBase
             CoinCursor?.Transform.Parent?.GameObject.SetActive(true);
             UIText.Set(Label_Coin, money.ToString(CultureInfo.InvariantCulture));
             UIText.Set(Label_MoreCoin, (4 * money).ToString(CultureInfo.InvariantCulture));
-            // The skin bar follows the skins part (SkinManager); until it is in the game the bar stays hidden.
-            Im_SkinProgress?.Transform.Parent?.GameObject.SetActive(false);
+            ShowSkinProgress(level, updateLevelIndex);
             StartSequence(PayCoins(money));
         }
         else
@@ -314,8 +313,9 @@ public sealed class UIGameOver : UIWindowBase
         var from = Label_Coin is null ? (Vector3?)null : Label_Coin.Transform.Position;
         GameData.SetCoin(money, from, isAdd: true);
         yield return new WaitSeconds(1f);
-        // A win that fills the skin bar opens the skin-unlock window first; that waits for the skins part.
-        FollowUp();
+        // A win that fills the skin bar offers the skin first; the follow-up waits for that window to close.
+        if (!OpenSkinUnlock(FollowUp))
+            FollowUp();
     }
 
     /// <summary>

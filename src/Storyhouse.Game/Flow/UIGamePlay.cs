@@ -10,6 +10,7 @@ using Storyhouse.Game.Economy;
 using Storyhouse.Game.Localization;
 using Storyhouse.Game.Services;
 using Storyhouse.Game.UI;
+using Storyhouse.Game.Wardrobe;
 
 #pragma warning disable IDE1006 // the design's names: Obj_LevelPoint, b_IsShowTips, ButtonEvent_Replay, lastStartType, ...
 
@@ -307,8 +308,17 @@ public sealed class UIGamePlay : UIWindowBase
             UpdateLevelIndex();
         }
         Close();
-        // The "level_failed" event of a loss waits for the analytics part; the level-award skin window for the skins part.
-        UIManager.Instance?.OpenWindow<UIGameOver>(EUIName.GameOver, over => over.Open(isWin, updateLevelIndex));
+        // The "level_failed" event of a loss waits for the analytics part.
+        void OpenResult() => UIManager.Instance?.OpenWindow<UIGameOver>(EUIName.GameOver, over => over.Open(isWin, updateLevelIndex));
+        // A won level that carries an outfit the player lacks offers it first; the result screen follows its close.
+        if (isWin && GameManager.CurrentLevel?.LevelSkin is { } skin && SkinManager.Instance is { } skins && !skins.CheckSkinOwn(skin.Key)
+            && UIManager.Instance?.OpenWindow<UISkinUnlock>(EUIName.SkinUnlock, unlock =>
+            {
+                unlock.OnCloseOpen = OpenResult;
+                unlock.Open(skin, isLevelSkin: true);
+            }) is not null)
+            return;
+        OpenResult();
     }
 
     private void Unsubscribe()

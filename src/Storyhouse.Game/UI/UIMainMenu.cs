@@ -93,7 +93,8 @@ public sealed class UIMainMenu : UIWindowBase
     public static bool SkinDotShown()
     {
         var coins = GameData.GetCoin();
-        if (SkinManager.Instance is { } skins && SkinSetting.Instance.Skins.Any(s => s is not null && !skins.CheckSkinOwn(s.Key) && s.Price <= coins))
+        // A skin had for a video is not "for sale": with no price it would light the dot for ever.
+        if (SkinManager.Instance is { } skins && SkinSetting.Instance.Skins.Any(s => s is not null && !s.IsVideoGet && !skins.CheckSkinOwn(s.Key) && s.Price <= coins))
             return true;
         var owner = RoomDataManager.Instance;
         return RoomSetting.Instance.RandomConfigs.Any(i => i is not null && !i.IsLocked && i.Price > 0 && !owner.CheckItemOwn(i.Key) && i.Price <= coins);

@@ -284,14 +284,20 @@ public sealed class UIManager : Behaviour
         OpenWindow<UIPreloading>(EUIName.Preloading, preloading => preloading.OpenMainScene());
     }
 
-    /// <summary>Closes every window and opens the one the house scene's open mode asks for.</summary>
+    /// <summary>Closes every window and opens the one the house scene's open mode asks for (none, with a note, while the content lacks it).</summary>
     public static void RoomSceneOpenUI()
     {
         if (Instance is not { } manager)
             return;
         manager.CloseAllWindow();
-        if (WindowForHouseMode(manager.HouseOpenMode?.Invoke() ?? "None") is { } window)
-            manager.OpenWindow<UIWindowBase>(window);
+        if (WindowForHouseMode(manager.HouseOpenMode?.Invoke() ?? "None") is not { } window)
+            return;
+        if (!manager.Engine.Resources.Exists("UI/" + window, typeof(Prefab)))
+        {
+            Log.Info($"House: the window {window} is not in the content; the house shows without it");
+            return;
+        }
+        manager.OpenWindow<UIWindowBase>(window);
     }
 
     /// <summary>The window of a house open mode: None the main menu, Normal the house screen, Money and Visitor their views.</summary>
