@@ -52,7 +52,7 @@ public sealed class UIMainMenuTests
         using (poor)
         {
             Assert.False(poorMenu.RedPoint_Room!.ActiveSelf);
-            Assert.True(poorMenu.RedPoint_Skin!.ActiveSelf, "a skin that comes for a video costs nothing");
+            Assert.False(poorMenu.RedPoint_Skin!.ActiveSelf, "a skin had for a video is not for sale");
             Assert.True(poorMenu.RedPoint_Visitor!.ActiveSelf, "a visitor can move in");
         }
         static void AllSkins()
