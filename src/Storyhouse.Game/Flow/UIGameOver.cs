@@ -121,9 +121,9 @@ public sealed partial class UIGameOver : UIWindowBase
         if (Root_PlayerInfo is not null)
             UIManager.CreatPlayerInfoItem(Root_PlayerInfo);
 
-        // The bundle offer and its purchase come with the shop (ShopManager); until then neither button shows.
+        // The no-ads offer never shows here; the bundle's shows until it is bought, and only past level 3.
         Show(Btn_NoAds, false);
-        Show(Btn_Shop, false);
+        Show(Btn_Shop, !GameData.GetBuyBundle() && GameData.GetLevelIndex() > 2);
 
         Root_Win?.SetActive(win);
         Root_Lose?.SetActive(!win);
@@ -252,6 +252,13 @@ public sealed partial class UIGameOver : UIWindowBase
         Click();
     }
 
+    /// <summary>Asks for the bundle at its regular price; the window stays open, the goods come with the store's report.</summary>
+    public void ButtonEvent_Shop()
+    {
+        ShopManager.RequestPurchase(ShopManager.KeyBundle499, EIAPSource.GameOver);
+        Click();
+    }
+
     public void ButtonEvent_ResetTimeScale() => SetTimeScale(false);
 
     public void ButtonEvent_Share()
@@ -278,6 +285,7 @@ public sealed partial class UIGameOver : UIWindowBase
         Btn_MoreCoin?.OnClick.AddListener(ButtonEvent_MoreCoin);
         Btn_Hint?.OnClick.AddListener(ButtonEvent_Hint);
         Btn_Skip?.OnClick.AddListener(ButtonEvent_Skip);
+        Btn_Shop?.OnClick.AddListener(ButtonEvent_Shop);
         Show(Btn_TimeScaleMask, false);
         UIText.SetKey(Label_Continue, TranslationKeys.ResultContinue);
         UIText.SetKey(Label_GiveUp, TranslationKeys.ResultTryAgain);
@@ -322,14 +330,16 @@ public sealed partial class UIGameOver : UIWindowBase
     /// What follows a first win of the furthest level: after the level that opens the house, Continue goes
     /// home to the house screen; otherwise the level's follow-up: the random draw or the furniture upgrade
     /// opens at once (while something is left to win), or Continue goes home to the visitor window (while a
-    /// visitor can move in) or to the visitor income. The sale offer of a level waits for the shop's bundle
-    /// screen, which is not in the game yet.
+    /// visitor can move in) or to the visitor income. A level with a sale offer opens it first, while the
+    /// bundle is not owned.
     /// </summary>
     private void FollowUp()
     {
         FollowUpDone = true;
         if (!Is_UpdateLevelIndex || GameManager.CurrentLevel is not { } level)
             return;
+        if (level.ShowSaleBundle && !GameData.GetBuyBundle())
+            UIManager.Instance?.OpenWindow<UISaleBundle>(EUIName.SaleBundle, sale => sale.Open(EIAPSource.GameOverSaleBundle));
         if (level.Index == HouseLevelIndex)
         {
             GoNextEvent = next => GoHome(RoomSceneManager.EOpenMode.Normal, next, level);

@@ -131,18 +131,20 @@ public sealed class UIGamePlay : UIWindowBase
         }
         else
         {
-            // The "completed_all_levels" event (when the stored index is below i) waits for the analytics facade.
+            if (GameData.GetLevelIndex() < i)
+                FacebookEventHelper.TrackAllLevelsComplete();
             GameData.SetLevelIndex(n);
             GameData.SetLevelLastPlay(0);
             if (lastStartType != Common.LevelStartType.WinReplay)
                 GameData.SetLevelClearTimes(false);
         }
-        // The level-complete events (analytics facade, "level_complete" social event) wait for the analytics part.
+        AnalyticsManager.Instance?.FireLevelComplete(i, false, null, null);
+        FacebookEventHelper.TrackLevelComplete(i + FacebookEventHelper.LevelNumberBase, -1);
     }
 
     public void ButtonEvent_Replay()
     {
-        // The "level_failed" event waits for the analytics part.
+        TrackLevelFail();
         GameLevelStartType = Common.LevelStartType.GamePlayReplay;
         OpenPreloading(GameManager.CurrentLevel);
         AdsManager.ShowInterstitial(AdsManager.EInterstitialType.GamePlayReplay, null, null);
@@ -233,7 +235,11 @@ public sealed class UIGamePlay : UIWindowBase
         Show(Btn_Hint, false);
         Show(Btn_Skip, false);
 
-        // The "level_started" / "level_restarted" events wait for the analytics part.
+        var number = (config?.Index ?? 0) + FacebookEventHelper.LevelNumberBase;
+        if (GameLevelStartType is Common.LevelStartType.FailAutoReplay or Common.LevelStartType.FailClickReplay)
+            FacebookEventHelper.TrackLevelRestart(number, -1);
+        else
+            FacebookEventHelper.TrackLevelStart(number, -1);
         lastStartType = GameLevelStartType;
         if (lastStartType == Common.LevelStartType.GameOverHintReplay)
             b_IsShowHint = true;
@@ -308,7 +314,8 @@ public sealed class UIGamePlay : UIWindowBase
             UpdateLevelIndex();
         }
         Close();
-        // The "level_failed" event of a loss waits for the analytics part.
+        if (!isWin)
+            TrackLevelFail();
         void OpenResult() => UIManager.Instance?.OpenWindow<UIGameOver>(EUIName.GameOver, over => over.Open(isWin, updateLevelIndex));
         // A won level that carries an outfit the player lacks offers it first; the result screen follows its close.
         if (isWin && GameManager.CurrentLevel?.LevelSkin is { } skin && SkinManager.Instance is { } skins && !skins.CheckSkinOwn(skin.Key)
@@ -320,6 +327,10 @@ public sealed class UIGamePlay : UIWindowBase
             return;
         OpenResult();
     }
+
+    /// <summary>The social "level_failed" event of the level being played.</summary>
+    private static void TrackLevelFail() =>
+        FacebookEventHelper.TrackLevelFail((GameManager.CurrentLevel?.Index ?? 0) + FacebookEventHelper.LevelNumberBase, -1);
 
     private void Unsubscribe()
     {

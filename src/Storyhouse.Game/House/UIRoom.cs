@@ -67,6 +67,7 @@ public sealed class UIRoom : UIWindowBase
     public float MoveSpeed = 1f;
 
     private readonly List<PartRoomItem> _cards = [];
+    private bool _saleOffered;
     private readonly Queue<RoomItemUnit> _queue = new();
     private GameObject? _guide;
 
@@ -199,6 +200,20 @@ public sealed class UIRoom : UIWindowBase
             HouseUI.Tip(HouseTextKeys.NeedsItemFirst, first.Title?.ToString() ?? first.Key);
     }
 
+    /// <summary>Asks for the bundle at its regular price (source Room).</summary>
+    public void ButtonEvent_Shop()
+    {
+        ShopManager.RequestPurchase(ShopManager.KeyBundle499, EIAPSource.Room);
+        HouseUI.Click();
+    }
+
+    /// <summary>Asks for the ad removal (source Room).</summary>
+    public void ButtonEvent_NoAds()
+    {
+        ShopManager.RequestPurchase(ShopManager.KeyNoAds, EIAPSource.Room);
+        HouseUI.Click();
+    }
+
     public void ButtonEvent_Main()
     {
         HouseUI.Click();
@@ -229,6 +244,8 @@ public sealed class UIRoom : UIWindowBase
         Obj_Item?.GameObject.SetActive(false);
         Btn_Main?.OnClick.AddListener(ButtonEvent_Main);
         Btn_NextLevel?.OnClick.AddListener(ButtonEvent_NextLevel);
+        Btn_Shop?.OnClick.AddListener(ButtonEvent_Shop);
+        Btn_NoAds?.OnClick.AddListener(ButtonEvent_NoAds);
         UIText.SetKey(Label_NextLevel, HouseTextKeys.NextLevel);
     }
 
@@ -236,9 +253,7 @@ public sealed class UIRoom : UIWindowBase
     {
         VideoGetItemTimes = 0;
         HouseUI.Show(Btn_NoAds, false);
-        // The bundle is bought through the shop's purchase flow, which is not in the game yet: until it is,
-        // the bundle button stays hidden rather than offer a press that does nothing.
-        HouseUI.Show(Btn_Shop, false);
+        HouseUI.Show(Btn_Shop, GameSetting.AppPlatform == PlatformVersion.International && !GameData.GetBuyBundle() && GameData.GetLevelIndex() > 2);
 
         RecreatRoomItem();
         if (VideoItemIndex is { } video && video < _cards.Count)
@@ -303,9 +318,12 @@ public sealed class UIRoom : UIWindowBase
         if (sceneItem is not null && sceneItem.IsAlive())
             sceneItem.Show(true);
         yield return new WaitSeconds(BottomPause);
-        // The sale offer after the second video of an opening (SaleBundle, purchase source
-        // RoomTimesWatchVideo) comes with the shop's bundle screen, which is not in the game yet;
-        // VideoGetItemTimes, which it waits on, is counted meanwhile.
+        // From the second video of an opening on, the sale offer comes once per opening.
+        if (!_saleOffered && VideoGetItemTimes > 1 && GameSetting.AppPlatform == PlatformVersion.International && !GameData.GetBuyBundle())
+        {
+            _saleOffered = true;
+            UIManager.Instance?.OpenWindow<UISaleBundle>(EUIName.SaleBundle, sale => sale.Open(EIAPSource.RoomTimesWatchVideo));
+        }
         IsAddOver = true;
     }
 }

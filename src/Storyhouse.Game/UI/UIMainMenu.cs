@@ -23,8 +23,7 @@ namespace Storyhouse.Game.UI;
 /// waiting. It is built afresh each time it opens: <see cref="Start"/> fills it in one go, and nothing
 /// refreshes while it stays open.
 /// <para>
-/// A button whose screen is not in the game yet (the settings and the shop belong to the shop's part, the
-/// purchases to its purchase flow) stays hidden instead of offering a press that does nothing.
+/// A button whose screen is not in the content stays hidden instead of offering a press that does nothing.
 /// </para>
 /// </summary>
 public sealed class UIMainMenu : UIWindowBase
@@ -93,8 +92,7 @@ public sealed class UIMainMenu : UIWindowBase
     public static bool SkinDotShown()
     {
         var coins = GameData.GetCoin();
-        // A skin had for a video is not "for sale": with no price it would light the dot for ever.
-        if (SkinManager.Instance is { } skins && SkinSetting.Instance.Skins.Any(s => s is not null && !s.IsVideoGet && !skins.CheckSkinOwn(s.Key) && s.Price <= coins))
+        if (SkinManager.Instance is { } skins && SkinSetting.Instance.Skins.Any(s => s is not null && !skins.CheckSkinOwn(s.Key) && s.Price <= coins))
             return true;
         var owner = RoomDataManager.Instance;
         return RoomSetting.Instance.RandomConfigs.Any(i => i is not null && !i.IsLocked && i.Price > 0 && !owner.CheckItemOwn(i.Key) && i.Price <= coins);
@@ -139,11 +137,12 @@ public sealed class UIMainMenu : UIWindowBase
         RoomSceneManager.Instance?.ChangeOpenMode(RoomSceneManager.EOpenMode.Normal, true);
     }
 
-    /// <summary>
-    /// The ad removal is bought through the shop's purchase flow ("NoAds", source MainUI), which is not in
-    /// the game yet; its button stays hidden until then.
-    /// </summary>
-    public void ButtonEvent_NoAds() => HouseUIClick();
+    /// <summary>Asks for the ad removal; the goods come only with the store's report of the completed purchase.</summary>
+    public void ButtonEvent_NoAds()
+    {
+        ShopManager.RequestPurchase(ShopManager.KeyNoAds, EIAPSource.MainUI);
+        HouseUIClick();
+    }
 
     public void ButtonEvent_Share()
     {
@@ -206,9 +205,10 @@ public sealed class UIMainMenu : UIWindowBase
         FillChapter(index);
 
         Show(Btn_Debug, GameSetting.Test_ShowGMTools && WindowExists(EUIName.Test));
-        // Bought through the shop's purchase flow, which is not in the game yet: hidden until it is.
-        Show(Btn_Shop, false);
-        Show(Btn_NoAds, false);
+        // The shop and the ad removal are sold in the international edition only, while not owned.
+        var international = GameSetting.AppPlatform == PlatformVersion.International;
+        Show(Btn_Shop, international && !(GameData.GetNoAds() && GameData.GetBuyBundle()) && WindowExists(EUIName.Shop));
+        Show(Btn_NoAds, international && !GameData.GetNoAds());
         Show(Btn_OppoMore, false);
         // Screens of other parts show their buttons once their windows are in the game.
         Show(Btn_Setting, WindowExists(EUIName.Setting));

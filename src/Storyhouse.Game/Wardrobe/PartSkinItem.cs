@@ -65,9 +65,12 @@ public sealed class PartSkinItem : Behaviour
         RedPoint?.SetActive(IsAffordable(config));
     }
 
-    /// <summary>An outfit the player could buy now: not owned, sold for coins, and no dearer than the balance.</summary>
+    /// <summary>
+    /// An outfit the player could have now: not owned, and for a video or no dearer than the balance (the rule
+    /// of the main menu's wardrobe dot, so the dot there leads to a dot here).
+    /// </summary>
     public static bool IsAffordable(SkinConfig config) =>
-        SkinManager.Instance is { } manager && !manager.CheckSkinOwn(config.Key) && !config.IsVideoGet && config.Price <= GameData.GetCoin();
+        SkinManager.Instance is { } manager && !manager.CheckSkinOwn(config.Key) && (config.IsVideoGet || config.Price <= GameData.GetCoin());
 
     /// <summary>The card's tap: obtain the outfit, or put it on.</summary>
     public void ButtonEvent_Item()

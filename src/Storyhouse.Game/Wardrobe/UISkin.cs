@@ -141,6 +141,20 @@ public sealed class UISkin : UIWindowBase
     }
 
     /// <summary>The close button (and Esc): the wardrobe closes and the main menu opens.</summary>
+    /// <summary>Asks for the bundle at its regular price (source Skin).</summary>
+    public void ButtonEvent_Shop()
+    {
+        ShopManager.RequestPurchase(ShopManager.KeyBundle499, EIAPSource.Skin);
+        WardrobeUI.Click();
+    }
+
+    /// <summary>Asks for the ad removal (source Skin).</summary>
+    public void ButtonEvent_NoAds()
+    {
+        ShopManager.RequestPurchase(ShopManager.KeyNoAds, EIAPSource.Skin);
+        WardrobeUI.Click();
+    }
+
     public void ButtonEvent_Close()
     {
         WardrobeUI.Click();
@@ -176,6 +190,8 @@ public sealed class UISkin : UIWindowBase
         AdsManager.HideBanner();
         SetSkinCamera(false);
         Btn_Close?.OnClick.AddListener(ButtonEvent_Close);
+        Btn_Shop?.OnClick.AddListener(ButtonEvent_Shop);
+        Btn_NoAds?.OnClick.AddListener(ButtonEvent_NoAds);
         for (var i = 0; i < Btn_Tab.Count; i++)
         {
             var index = i;
@@ -195,10 +211,9 @@ public sealed class UISkin : UIWindowBase
 
     protected override void Start()
     {
-        // The no-ads offer never shows here. The bundle offer is bought through the shop's fulfilment, which
-        // the game does not have yet: until it has, the shop button stays hidden too.
+        // The no-ads offer never shows here; the bundle's shows in the international edition until it is bought, past level 3.
         WardrobeUI.Show(Btn_NoAds, false);
-        WardrobeUI.Show(Btn_Shop, false);
+        WardrobeUI.Show(Btn_Shop, Core.GameSetting.AppPlatform == Core.PlatformVersion.International && !GameData.GetBuyBundle() && GameData.GetLevelIndex() > 2);
 
         if (m_Spine is not null)
             m_Spine.SortingOrder = Depth + 1;

@@ -39,8 +39,9 @@ public sealed class UIMainMenuTests
         {
             Assert.Equal(room, Shown(menu.Btn_Room));
             Assert.Equal(visitor, Shown(menu.Btn_Visitor));
-            // Bought through the shop, which is not in the game yet; the test panel is off in the shipped game.
-            Assert.False(Shown(menu.Btn_Shop) || Shown(menu.Btn_NoAds) || Shown(menu.Btn_OppoMore) || Shown(menu.Btn_Debug));
+            // A fresh player owns neither the ad removal nor the bundle; the test panel is off in the shipped game.
+            Assert.True(Shown(menu.Btn_Shop) && Shown(menu.Btn_NoAds));
+            Assert.False(Shown(menu.Btn_OppoMore) || Shown(menu.Btn_Debug));
             Assert.Equal("Level 1", menu.Label_Play!.Value); // the catalogue has one level, played again
         }
     }

@@ -83,7 +83,8 @@ public sealed class UISkinTests : IDisposable
         Assert.Equal("cloth10", _rig.Skins.UseSkin);
         Assert.False(WardrobeRig.Shown(card.Root_Price));
         Assert.False(WardrobeRig.Shown(card.RedPoint));
-        Assert.False(WardrobeRig.Shown(window.RedPoint_Tab[0]));
+        Assert.False(WardrobeRig.Shown(_rig.Card(window, "cloth05").RedPoint)); // no coins left for the gardener
+        Assert.True(WardrobeRig.Shown(window.RedPoint_Tab[0])); // the outfits had for a video still wait
 
         _rig.Card(window, "cloth05").ButtonEvent_Item();
         _rig.Host.Step();
@@ -98,7 +99,7 @@ public sealed class UISkinTests : IDisposable
         var window = _rig.OpenWardrobe();
         var card = _rig.Card(window, "cloth02");
         Assert.True(WardrobeRig.Shown(card.Root_Video));
-        Assert.False(WardrobeRig.Shown(card.RedPoint)); // a video needs no coins: no dot
+        Assert.True(WardrobeRig.Shown(card.RedPoint)); // it costs no coins: waiting to be had, as the main menu's dot says
 
         card.ButtonEvent_Item();
         Assert.False(_rig.Skins.CheckSkinOwn("cloth02")); // not before the video has played
@@ -107,6 +108,7 @@ public sealed class UISkinTests : IDisposable
         Assert.Equal(100_000, GameData.GetCoin());
         Assert.Equal("cloth02", _rig.Skins.UseSkin);
         Assert.False(WardrobeRig.Shown(card.Root_Video));
+        Assert.False(WardrobeRig.Shown(card.RedPoint));
     }
 
     [Fact]
@@ -177,18 +179,5 @@ public sealed class UISkinTests : IDisposable
         _rig.Host.StepSeconds(0.5f);
         Assert.Null(UISkin.Instance);
         Assert.NotNull(_rig.Manager.GetOpenWindow<UIWindowBase>(EUIName.MainMenu));
-    }
-
-    [Fact]
-    public void The_main_menu_s_wardrobe_dot_lights_for_what_coins_can_buy_and_never_for_a_video()
-    {
-        Assert.False(UIMainMenu.SkinDotShown()); // unowned video outfits and a dog for a video: nothing to buy
-        GameData.SetCoin(SkinSetting.Instance.GetSkinData("cloth10")!.Price);
-        Assert.True(UIMainMenu.SkinDotShown());
-        foreach (var skin in SkinSetting.Instance.Skins)
-            _rig.Skins.AddSkin(skin.Key);
-        Assert.True(UIMainMenu.SkinDotShown()); // the cat, 300 coins
-        GameData.SetCoin(-1);
-        Assert.False(UIMainMenu.SkinDotShown());
     }
 }
