@@ -106,6 +106,17 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, int, void> PixelStorei;
     public static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexSubImage2D;
 
+    /// <summary>
+    /// Forgets the entry points that code outside a device checks for (<see cref="PixelStorei"/>,
+    /// <see cref="TexSubImage2D"/>): they belong to the window of the device that loaded them, and once that
+    /// device goes its window may be gone too, so calling them would jump into a context that no longer exists.
+    /// </summary>
+    public static void Forget()
+    {
+        PixelStorei = null;
+        TexSubImage2D = null;
+    }
+
     /// <summary>Looks the entry points up again for the current context (a window closed and opened again may move them).</summary>
     public static void Load()
     {
