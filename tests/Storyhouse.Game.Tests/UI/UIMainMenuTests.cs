@@ -46,6 +46,27 @@ public sealed class UIMainMenuTests
         }
     }
 
+    [Theory]
+    // edition, ad removal owned, bundle owned, shop button, ad-removal button
+    [InlineData(PlatformVersion.International, true, false, true, false)]
+    [InlineData(PlatformVersion.International, true, true, false, false)]
+    [InlineData(PlatformVersion.International, false, true, true, true)]
+    [InlineData(PlatformVersion.ChineseAndroid, false, false, false, false)]
+    [InlineData(PlatformVersion.AppstoreCN, false, false, false, false)]
+    public void The_purchase_buttons_show_by_edition_and_by_what_was_bought(PlatformVersion edition, bool noAds, bool bundle, bool shop, bool removeAds)
+    {
+        using var rig = new HouseRig(levelIndex: 5, edition: edition);
+        rig.SkipFirstShow();
+        GameData.SetNoAds(noAds);
+        if (bundle)
+            GameData.SetBuyBundle();
+        rig.Load();
+        rig.Host.Step();
+        var menu = rig.Window<UIMainMenu>(EUIName.MainMenu);
+        Assert.Equal(shop, Shown(menu.Btn_Shop));
+        Assert.Equal(removeAds, Shown(menu.Btn_NoAds));
+    }
+
     [Fact]
     public void Red_dots_show_what_is_affordable_or_waiting()
     {
@@ -53,7 +74,7 @@ public sealed class UIMainMenuTests
         using (poor)
         {
             Assert.False(poorMenu.RedPoint_Room!.ActiveSelf);
-            Assert.True(poorMenu.RedPoint_Skin!.ActiveSelf, "a skin that comes for a video costs nothing");
+            Assert.True(poorMenu.RedPoint_Skin!.ActiveSelf, "an outfit had for a video waits too");
             Assert.True(poorMenu.RedPoint_Visitor!.ActiveSelf, "a visitor can move in");
         }
         static void AllSkins()
