@@ -52,6 +52,12 @@ public static class SolutionScripts
                 case SolutionStepKind.Wait:
                     script.Wait(step.seconds);
                     break;
+                case SolutionStepKind.Choose:
+                    var index = step.choice;
+                    script.WaitUntil($"{name}: the pictures show", () => UIBranchChoice.Instance is { } shown && shown.List_Choice.Count > index,
+                        step.seconds > 0f ? step.seconds : DefaultWaitSeconds);
+                    script.Tap(name, () => UIBranchChoice.Instance!.List_Choice[index].GameObject);
+                    break;
                 case SolutionStepKind.WaitUntil:
                     var path = step.path;
                     var until = step.until;

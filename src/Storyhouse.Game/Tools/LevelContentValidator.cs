@@ -54,6 +54,9 @@ public static class LevelContentValidator
     {
         private readonly HashSet<string> _scenes = new(StringComparer.Ordinal);
 
+        // The most pictures a choice node of the scene being checked offers: what a choose step may pick from.
+        private int _mostChoices;
+
         private ResourceManager Resources => engine.Resources;
 
         public void All()
@@ -149,6 +152,7 @@ public static class LevelContentValidator
                 Fault(file, at + ".Trees", "the level has no stages");
             var videoTargets = VideoBranchTargets();
             var losing = new List<string>();
+            _mostChoices = 0;
             for (var i = 0; i < manager.Trees.Length; i++)
             {
                 var tree = manager.Trees[i];
@@ -208,6 +212,7 @@ public static class LevelContentValidator
                         }
                         break;
                     case BranchChoiceNode choice:
+                        _mostChoices = Math.Max(_mostChoices, choice.branchChoices.Count);
                         if (choice.branchChoices.Count == 0)
                             Fault(file, nodeAt + ".branchChoices", "offers no choices");
                         for (var i = 0; i < choice.branchChoices.Count; i++)
@@ -324,6 +329,14 @@ public static class LevelContentValidator
             {
                 if (!(step.seconds > 0f))
                     Fault(file, at + ".seconds", "a wait needs a time above 0");
+                return;
+            }
+            if (step.step == SolutionStepKind.Choose)
+            {
+                if (step.choice < 0 || step.choice >= _mostChoices)
+                    Fault(file, at + ".choice", _mostChoices == 0
+                        ? "the level shows no picture choice to choose from"
+                        : $"is {step.choice}, but the level's picture choices offer {_mostChoices} pictures at most (0 is the first)");
                 return;
             }
             if (Target(step.path, file, at + ".path") is not { } target)

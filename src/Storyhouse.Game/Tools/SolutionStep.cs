@@ -1,4 +1,4 @@
-#pragma warning disable IDE1006 // content keys: step, path, to, seconds, until
+#pragma warning disable IDE1006 // content keys: step, path, to, seconds, until, choice
 
 namespace Storyhouse.Game.Tools;
 
@@ -19,12 +19,16 @@ public sealed class SolutionStep
     /// <summary>What a wait-until waits for.</summary>
     public SolutionCondition until = SolutionCondition.Running;
 
+    /// <summary>Which picture a choose step taps: 0 for the first (leftmost) of the choice bubble.</summary>
+    public int choice;
+
     public override string ToString() => step switch
     {
         SolutionStepKind.Drag => $"drag {path} onto {to}",
         SolutionStepKind.Hold => $"hold {path} for {seconds} s",
         SolutionStepKind.Wait => $"wait {seconds} s",
         SolutionStepKind.WaitUntil => $"wait until {path} is {until.ToString().ToLowerInvariant()}",
+        SolutionStepKind.Choose => $"choose picture {choice}",
         _ => $"tap {path}",
     };
 }

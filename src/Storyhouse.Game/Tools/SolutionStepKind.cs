@@ -17,4 +17,7 @@ public enum SolutionStepKind
 
     /// <summary>Wait until the object at <see cref="SolutionStep.path"/> is as <see cref="SolutionStep.until"/> says.</summary>
     WaitUntil,
+
+    /// <summary>Wait for the picture choice and tap its picture number <see cref="SolutionStep.choice"/> (from 0, left to right).</summary>
+    Choose,
 }

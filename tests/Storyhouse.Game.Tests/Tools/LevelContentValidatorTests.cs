@@ -117,4 +117,25 @@ public sealed class LevelContentValidatorTests : IDisposable
         var fault = Assert.Single(LevelContentValidator.Validate(_content.Root));
         Assert.Equal(new ContentFault(Path.GetFileName(_content.Root) + "/Scenes/Both.solution.asset", "$.branches", "the level can be lost (GameOver 'lost' of stage 0) but no branch plays to the loss"), fault);
     }
+
+    [Fact]
+    public void A_choose_step_picks_a_picture_the_level_offers()
+    {
+        Level("Pick", 0);
+        Catalogue("Pick");
+        Scene("Pick", """
+            { "id": "ask", "type": "BranchChoiceNode", "branchChoices": [ { "Icon": "Texture/Example/star" }, { "Icon": "Texture/Example/star" } ], "connections": ["won", "lost"] },
+            { "id": "won", "type": "GameOver", "win": true },
+            { "id": "lost", "type": "GameOver" }
+            """);
+        _content.Write("Texture/Example/star.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><rect width="10" height="10"/></svg>""");
+        Solution("Pick", """
+            { "name": "w", "outcome": "Win", "steps": [ { "step": "Choose", "choice": 0 } ] },
+            { "name": "l", "outcome": "Lose", "steps": [ { "step": "Choose", "choice": 2 } ] }
+            """);
+
+        var fault = Assert.Single(LevelContentValidator.Validate(_content.Root));
+        Assert.Equal("$.branches[1].steps[0].choice", fault.Location);
+        Assert.Contains("offer 2 pictures at most", fault.Reason, StringComparison.Ordinal);
+    }
 }
