@@ -15,7 +15,7 @@ namespace Storyhouse.Shots;
 /// Plays one branch of a level's solution script in the real window and saves screenshots of the moments
 /// a level author wants to look at: each line of dialogue once typed, each puzzle once it runs, the result
 /// screen, and (with --every) a picture every few seconds.
-/// Usage: Storyhouse.Shots LEVEL BRANCH OUTDIR [--lang CODE] [--every SECONDS] [--hint]
+/// Usage: Storyhouse.Shots LEVEL BRANCH OUTDIR [--lang CODE] [--every SECONDS] [--hint] [--pause SECONDS]
 /// LEVEL is a level record's resource path ("Levels/L06_GardenGnome"); BRANCH a branch name of its script.
 /// </summary>
 public static class Program
@@ -24,7 +24,7 @@ public static class Program
     {
         if (args.Length < 3)
         {
-            Console.Error.WriteLine("Usage: Storyhouse.Shots LEVEL BRANCH OUTDIR [--lang CODE] [--every SECONDS] [--hint]");
+            Console.Error.WriteLine("Usage: Storyhouse.Shots LEVEL BRANCH OUTDIR [--lang CODE] [--every SECONDS] [--hint] [--pause SECONDS]");
             return 2;
         }
         var levelPath = args[0];
@@ -33,6 +33,7 @@ public static class Program
         SystemLanguage language = SystemLanguage.English;
         var every = 0f;
         var hint = false;
+        var pause = 0f;
         for (var i = 3; i < args.Length; i++)
         {
             switch (args[i])
@@ -45,6 +46,9 @@ public static class Program
                     break;
                 case "--hint":
                     hint = true;
+                    break;
+                case "--pause":
+                    pause = float.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
             }
         }
@@ -68,11 +72,12 @@ public static class Program
             GameStart.Begin(engine);
             var level = engine.Resources.Load<LevelConfig>(levelPath) ?? throw new InvalidOperationException($"no level record {levelPath}");
             var branch = SolutionScripts.Load(engine, level.SceneName).branches.First(b => b.name == branchName);
+
             var script = new TestScript()
                 .Wait(0.2f)
                 .Act("load the level", () => GameManager.SetConfigToLoadScene(level, isAsync: false))
                 .WaitUntil("the level starts", () => UIGamePlay.Instance is not null, seconds: 8f)
-                .Then(SolutionScripts.ToTestScript(engine, branch))
+                .Then(pause > 0f ? Slowed(engine, branch, pause) : SolutionScripts.ToTestScript(engine, branch))
                 .Wait(2.5f);
             player = ScriptPlayer.Start(engine, script);
             player.Ended += _ => host.RequestQuit();
@@ -92,5 +97,25 @@ public static class Program
         }
         Console.WriteLine($"shots in {outDir}");
         return code;
+    }
+
+    // The branch step by step, with a pause before each finger step so a puzzle or a choice is seen before it is solved.
+    private static TestScript Slowed(EngineContext engine, SolutionBranch branch, float seconds)
+    {
+        var script = new TestScript();
+        foreach (var step in branch.steps)
+        {
+            if (step.step == SolutionStepKind.Choose)
+            {
+                var index = step.choice;
+                script.WaitUntil("the pictures show", () => UIBranchChoice.Instance is { } box && box.List_Choice.Count > index, 30f).Wait(seconds);
+            }
+            else if (step.step is SolutionStepKind.Tap or SolutionStepKind.Drag or SolutionStepKind.Hold)
+            {
+                script.Wait(seconds);
+            }
+            script.Then(SolutionScripts.ToTestScript(engine, new SolutionBranch { name = branch.name, outcome = branch.outcome, steps = [step] }, waitForResult: false));
+        }
+        return script.Then(SolutionScripts.ToTestScript(engine, new SolutionBranch { name = branch.name, outcome = branch.outcome }));
     }
 }

@@ -20,7 +20,7 @@ public sealed class ShotTaker : Behaviour
     private float _nextEvery;
     private int _count;
     private string _lastLine = "";
-    private string _lastChoice = "";
+    private bool _choosing;
     private string _typing = "";
     private float _typingSince;
     private readonly HashSet<GModeBase> _running = [];
@@ -58,12 +58,10 @@ public sealed class ShotTaker : Behaviour
                 _lastLine = line;
                 Due(0f, "line");
             }
-            var choice = bubble.Label_DialogChoice?.Value ?? "";
-            if (bubble.Root_DialogChoice is { ActiveInHierarchy: true } && bubble.List_Choice.Count > 0 && choice != _lastChoice)
-            {
-                _lastChoice = choice;
-                Due(1.5f, "choice");
-            }
+            var choosing = bubble.Root_DialogChoice is { ActiveInHierarchy: true } && bubble.List_Choice.Count > 0;
+            if (choosing && !_choosing)
+                Due(1.2f, "choice");
+            _choosing = choosing;
         }
         if (GameManager.Instance is { } manager)
         {
