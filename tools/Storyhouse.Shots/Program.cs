@@ -110,7 +110,7 @@ public static class Program
                 var index = step.choice;
                 script.WaitUntil("the pictures show", () => UIBranchChoice.Instance is { } box && box.List_Choice.Count > index, 30f).Wait(seconds);
             }
-            else if (step.step is SolutionStepKind.Tap or SolutionStepKind.Drag or SolutionStepKind.Hold)
+            else if (step.step is SolutionStepKind.Tap or SolutionStepKind.Drag or SolutionStepKind.Hold or SolutionStepKind.Rub)
             {
                 script.Wait(seconds);
             }

@@ -54,7 +54,7 @@ public static class LevelContentValidator
     {
         private readonly HashSet<string> _scenes = new(StringComparer.Ordinal);
 
-        // The most pictures a choice node of the scene being checked offers: what a choose step may pick from.
+        // The most pictures one choice node of the scene being checked offers: what a choose step may pick.
         private int _mostChoices;
 
         private ResourceManager Resources => engine.Resources;
@@ -333,10 +333,12 @@ public static class LevelContentValidator
             }
             if (step.step == SolutionStepKind.Choose)
             {
-                if (step.choice < 0 || step.choice >= _mostChoices)
+                if (step.choice < 0)
+                    Fault(file, at + ".choice", "counts from 0");
+                else if (step.choice >= _mostChoices)
                     Fault(file, at + ".choice", _mostChoices == 0
-                        ? "the level shows no picture choice to choose from"
-                        : $"is {step.choice}, but the level's picture choices offer {_mostChoices} pictures at most (0 is the first)");
+                        ? "the scene asks no picture choice (no BranchChoiceNode)"
+                        : $"is {step.choice}, but no picture choice of the scene offers more than {_mostChoices} pictures (counted from 0)");
                 return;
             }
             if (Target(step.path, file, at + ".path") is not { } target)
@@ -348,6 +350,10 @@ public static class LevelContentValidator
                         Fault(file, at + ".path", $"a finger cannot reach '{step.path}': it has no 2D collider and is not on a canvas");
                     if (step.step == SolutionStepKind.Drag)
                         Target(step.to, file, at + ".to");
+                    break;
+                case SolutionStepKind.Rub:
+                    if (target.GetComponent<Storyhouse.Engine.Physics.Collider2D>() is null)
+                        Fault(file, at + ".path", $"a finger cannot rub '{step.path}': it has no 2D collider");
                     break;
                 case SolutionStepKind.WaitUntil when step.until is SolutionCondition.Running or SolutionCondition.Stopped:
                     if (target.GetComponent<GModeBase>() is null)

@@ -18,6 +18,9 @@ public enum SolutionStepKind
     /// <summary>Wait until the object at <see cref="SolutionStep.path"/> is as <see cref="SolutionStep.until"/> says.</summary>
     WaitUntil,
 
-    /// <summary>Wait for the picture choice and tap its picture number <see cref="SolutionStep.choice"/> (from 0, left to right).</summary>
+    /// <summary>Pick picture choice number <see cref="SolutionStep.choice"/> (from 0) once the choice bubble offers it.</summary>
     Choose,
+
+    /// <summary>Rub the object at <see cref="SolutionStep.path"/> all over with a finger, row by row, for <see cref="SolutionStep.seconds"/>.</summary>
+    Rub,
 }
