@@ -40,7 +40,7 @@ public sealed class HousePlaythroughTests : IDisposable
             Prefs.SetInt(GameData.KeyCoin, 40);
             Prefs.Save();
             game.Start();
-            var level = LevelSetting.Instance.GetLevelByIndex(0);
+            var level = LevelSetting.Instance.GetLevelByIndex(5); // the next level of a player past level 5
             var win = SolutionScripts.ToTestScript(game.Host.Engine, SolutionScripts.Load(game.Host.Engine, level.SceneName).Branch(SolutionOutcome.Win)!);
             RoomItemUnit? rug = null;
             var script = new TestScript()
