@@ -6,6 +6,7 @@ public static class Program
     /// BenchmarkDotNet benchmarks; "--window [frames]" runs the real-window render benchmark instead,
     /// "--launch [runs]" the process start to the launch screen's first frame, "--window-churn [rounds]" the
     /// memory kept across window opens and closes, "--level-frames [frames]" a level's idle frames one by one,
+    /// "--level-play [level ...]" each level's cold load and every frame of its solution's branches,
     /// "--erase [steps]" the real-window erase benchmark, "--house [frames]" and "--house-window [frames]" the
     /// frame times of the full house.
     /// </summary>
@@ -21,6 +22,8 @@ public static class Program
             return WindowBench.Churn(args);
         if (args.Length > 0 && args[0] == "--level-frames")
             return LevelBench.Frames(args);
+        if (args.Length > 0 && args[0] == "--level-play")
+            return LevelPlayBench.Run(args);
         if (args.Length > 0 && args[0] == "--erase")
             return EraseBench.Run(args);
         if (args.Length > 0 && args[0] == "--house")

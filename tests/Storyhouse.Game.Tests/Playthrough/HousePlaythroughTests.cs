@@ -43,7 +43,7 @@ public sealed class HousePlaythroughTests : IDisposable
             Prefs.SetInt(GameData.KeyCoin, 40);
             Prefs.Save();
             game.Start();
-            var level = LevelSetting.Instance.GetLevelByIndex(0);
+            var level = LevelSetting.Instance.GetLevelByIndex(5); // the next level of a player past level 5
             var win = SolutionScripts.ToTestScript(game.Host.Engine, SolutionScripts.Load(game.Host.Engine, level.SceneName).Branch(SolutionOutcome.Win)!);
             RoomItemUnit? rug = null;
             var script = new TestScript()
@@ -79,7 +79,7 @@ public sealed class HousePlaythroughTests : IDisposable
                 .WaitUntil("the level starts", () => UIGamePlay.Instance is not null && UIGamePlay.lastStartType == Common.LevelStartType.MainStart, seconds: 5f)
                 .Check("the heroine wears the party dress", () =>
                 {
-                    var heroine = game.Host.Find("Heroine").GetComponent<SkeletonAnimation>()!.Skeleton!;
+                    var heroine = game.Host.Find("Mia").GetComponent<SkeletonAnimation>()!.Skeleton!;
                     Assert.Equal("cloth16_top", heroine.FindSlot("top")!.Attachment!.Region.Name);
                     Assert.Equal("cloth16_accessory", heroine.FindSlot("accessory")!.Attachment!.Region.Name);
                 });

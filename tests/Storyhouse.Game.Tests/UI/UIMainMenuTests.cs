@@ -42,7 +42,7 @@ public sealed class UIMainMenuTests
             // A fresh player owns neither the ad removal nor the bundle; the test panel is off in the shipped game.
             Assert.True(Shown(menu.Btn_Shop) && Shown(menu.Btn_NoAds));
             Assert.False(Shown(menu.Btn_OppoMore) || Shown(menu.Btn_Debug));
-            Assert.Equal("Level 1", menu.Label_Play!.Value); // the catalogue has one level, played again
+            Assert.Equal($"Level {cursor + 1}", menu.Label_Play!.Value); // the next level to play
         }
     }
 
@@ -113,12 +113,16 @@ public sealed class UIMainMenuTests
         using (fresh)
         {
             Assert.Equal(["1", "2"], freshMenu.Label_ChapterIndex.Select(l => l.Value));
-            var point = Assert.Single(freshMenu.LevelPoints);
-            Assert.Same(freshMenu.MainAtlas!.GetSprite(UIMainMenu.PointOpen), point.Sprite);
+            Assert.Equal(LevelSetting.Instance.Chapters[0].Levels.Length, freshMenu.LevelPoints.Count);
+            Assert.All(freshMenu.LevelPoints, p => Assert.Same(freshMenu.MainAtlas!.GetSprite(UIMainMenu.PointOpen), p.Sprite));
         }
         var (done, doneMenu) = Menu(5);
         using (done)
-            Assert.Same(doneMenu.MainAtlas!.GetSprite(UIMainMenu.PointPassed), Assert.Single(doneMenu.LevelPoints).Sprite);
+        {
+            var passed = doneMenu.MainAtlas!.GetSprite(UIMainMenu.PointPassed);
+            Assert.Equal(5, doneMenu.LevelPoints.Count(p => ReferenceEquals(p.Sprite, passed)));
+            Assert.Same(doneMenu.MainAtlas!.GetSprite(UIMainMenu.PointOpen), doneMenu.LevelPoints[5].Sprite);
+        }
     }
 
     [Fact]
