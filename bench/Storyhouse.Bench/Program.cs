@@ -7,7 +7,8 @@ public static class Program
     /// "--launch [runs]" the process start to the launch screen's first frame, "--window-churn [rounds]" the
     /// memory kept across window opens and closes, "--level-frames [frames]" a level's idle frames one by one,
     /// "--level-play [level ...]" each level's cold load and every frame of its solution's branches,
-    /// "--erase [steps]" the real-window erase benchmark.
+    /// "--erase [steps]" the real-window erase benchmark, "--house [frames]" and "--house-window [frames]" the
+    /// frame times of the full house.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -25,6 +26,10 @@ public static class Program
             return LevelPlayBench.Run(args);
         if (args.Length > 0 && args[0] == "--erase")
             return EraseBench.Run(args);
+        if (args.Length > 0 && args[0] == "--house")
+            return HouseBench.Run(args);
+        if (args.Length > 0 && args[0] == "--house-window")
+            return HouseBench.RunWindow(args);
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -150,7 +150,7 @@ public static class KillTest
     /// Runs the child until <paramref name="killAfter"/> says so for a line, waits <paramref name="delay"/>
     /// and kills it, then reads what it wrote before it died. Returns the reason when it failed or hung.
     /// </summary>
-    private static string? RunChild(string[] args, TimeSpan delay, Func<string, long, bool> killAfter)
+    internal static string? RunChild(string[] args, TimeSpan delay, Func<string, long, bool> killAfter)
     {
         using var child = Process.Start(ChildStart(args)) ?? throw new InvalidOperationException("the writer process did not start");
         var errors = new System.Text.StringBuilder();

@@ -8,6 +8,7 @@ using Storyhouse.Engine.Storage;
 using Storyhouse.Engine.UI;
 using Storyhouse.Game.Core;
 using Storyhouse.Game.Economy;
+using Storyhouse.Game.House;
 using Storyhouse.Game.Localization;
 using Storyhouse.Game.Services;
 using Storyhouse.Game.UI;
@@ -31,7 +32,7 @@ namespace Storyhouse.Game.Flow;
 /// </list>
 /// All waits run in game time, so they stand still while the clock is stopped.
 /// </summary>
-public sealed class UIGameOver : UIWindowBase
+public sealed partial class UIGameOver : UIWindowBase
 {
     /// <summary>Seconds the lose layout counts down before it replays the level.</summary>
     public const float CountDownTime = 10f;
@@ -120,9 +121,9 @@ public sealed class UIGameOver : UIWindowBase
         if (Root_PlayerInfo is not null)
             UIManager.CreatPlayerInfoItem(Root_PlayerInfo);
 
-        // The bundle offer and its purchase come with the shop (ShopManager); until then neither button shows.
+        // The no-ads offer never shows here; the bundle's shows until it is bought, and only past level 3.
         Show(Btn_NoAds, false);
-        Show(Btn_Shop, false);
+        Show(Btn_Shop, !GameData.GetBuyBundle() && GameData.GetLevelIndex() > 2);
 
         Root_Win?.SetActive(win);
         Root_Lose?.SetActive(!win);
@@ -134,8 +135,7 @@ public sealed class UIGameOver : UIWindowBase
             CoinCursor?.Transform.Parent?.GameObject.SetActive(true);
             UIText.Set(Label_Coin, money.ToString(CultureInfo.InvariantCulture));
             UIText.Set(Label_MoreCoin, (4 * money).ToString(CultureInfo.InvariantCulture));
-            // The skin bar follows the skins part (SkinManager); until it is in the game the bar stays hidden.
-            Im_SkinProgress?.Transform.Parent?.GameObject.SetActive(false);
+            ShowSkinProgress(level, updateLevelIndex);
             StartSequence(PayCoins(money));
         }
         else
@@ -252,6 +252,13 @@ public sealed class UIGameOver : UIWindowBase
         Click();
     }
 
+    /// <summary>Asks for the bundle at its regular price; the window stays open, the goods come with the store's report.</summary>
+    public void ButtonEvent_Shop()
+    {
+        ShopManager.RequestPurchase(ShopManager.KeyBundle499, EIAPSource.GameOver);
+        Click();
+    }
+
     public void ButtonEvent_ResetTimeScale() => SetTimeScale(false);
 
     public void ButtonEvent_Share()
@@ -278,6 +285,7 @@ public sealed class UIGameOver : UIWindowBase
         Btn_MoreCoin?.OnClick.AddListener(ButtonEvent_MoreCoin);
         Btn_Hint?.OnClick.AddListener(ButtonEvent_Hint);
         Btn_Skip?.OnClick.AddListener(ButtonEvent_Skip);
+        Btn_Shop?.OnClick.AddListener(ButtonEvent_Shop);
         Show(Btn_TimeScaleMask, false);
         UIText.SetKey(Label_Continue, TranslationKeys.ResultContinue);
         UIText.SetKey(Label_GiveUp, TranslationKeys.ResultTryAgain);
@@ -313,16 +321,50 @@ public sealed class UIGameOver : UIWindowBase
         var from = Label_Coin is null ? (Vector3?)null : Label_Coin.Transform.Position;
         GameData.SetCoin(money, from, isAdd: true);
         yield return new WaitSeconds(1f);
-        // A win that fills the skin bar opens the skin-unlock window first; that waits for the skins part.
-        FollowUp();
+        // A win that fills the skin bar offers the skin first; the follow-up waits for that window to close.
+        if (!OpenSkinUnlock(FollowUp))
+            FollowUp();
     }
 
     /// <summary>
-    /// What follows a first win of the furthest level: the sale offer, the house after the level that opens
-    /// it, or the house window of the level. Each of these waits for its part (the sale bundle, the house
-    /// scene's open state, the house pop-ups); until then Continue goes on to the next level.
+    /// What follows a first win of the furthest level: after the level that opens the house, Continue goes
+    /// home to the house screen; otherwise the level's follow-up: the random draw or the furniture upgrade
+    /// opens at once (while something is left to win), or Continue goes home to the visitor window (while a
+    /// visitor can move in) or to the visitor income. A level with a sale offer opens it first, while the
+    /// bundle is not owned.
     /// </summary>
-    private void FollowUp() => FollowUpDone = true;
+    private void FollowUp()
+    {
+        FollowUpDone = true;
+        if (!Is_UpdateLevelIndex || GameManager.CurrentLevel is not { } level)
+            return;
+        if (level.ShowSaleBundle && !GameData.GetBuyBundle())
+            UIManager.Instance?.OpenWindow<UISaleBundle>(EUIName.SaleBundle, sale => sale.Open(EIAPSource.GameOverSaleBundle));
+        if (level.Index == HouseLevelIndex)
+        {
+            GoNextEvent = next => GoHome(RoomSceneManager.EOpenMode.Normal, next, level);
+            return;
+        }
+        switch (level.PopWinType)
+        {
+            case ELevelPopWin.RoomRandom when !RoomSetting.Instance.CheckRandomItemOwnAll():
+                UIManager.Instance?.OpenWindow<UIRoomRandom>(EUIName.RoomRandom);
+                break;
+            case ELevelPopWin.RoomVisitor when !RoomDataManager.Instance.CheckVisitorFull() && RoomDataManager.Instance.CheckVisitorGet():
+                GoNextEvent = next => GoHome(RoomSceneManager.EOpenMode.Visitor, next, level);
+                break;
+            case ELevelPopWin.RoomUpgrade when !RoomSetting.Instance.CheckNormalItemOwnAll():
+                UIManager.Instance?.OpenWindow<UIRoomUpgrade>(EUIName.RoomUpgrade);
+                break;
+            case ELevelPopWin.RoomMoney:
+                GoNextEvent = next => GoHome(RoomSceneManager.EOpenMode.Money, next, level);
+                break;
+        }
+    }
+
+    /// <summary>Goes home to the house in <paramref name="mode"/>, with the next level to go on with and the area the won level opens.</summary>
+    private static void GoHome(RoomSceneManager.EOpenMode mode, LevelConfig next, LevelConfig won) =>
+        RoomSceneManager.SetSceneOpenState(mode, next, won.UnlockAreaConfig?.Key ?? "");
 
     private IEnumerator OnceOnlyMarkers(int position)
     {
