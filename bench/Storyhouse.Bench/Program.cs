@@ -6,7 +6,7 @@ public static class Program
     /// BenchmarkDotNet benchmarks; "--window [frames]" runs the real-window render benchmark instead,
     /// "--launch [runs]" the process start to the launch screen's first frame, "--window-churn [rounds]" the
     /// memory kept across window opens and closes, "--level-frames [frames]" a level's idle frames one by one,
-    /// "--level-play [level ...]" each level's cold load and every frame of its solution's branches,
+    /// "--level-play [level ...]" each level's load and every frame of its solution's branches,
     /// "--erase [steps]" the real-window erase benchmark, "--house [frames]" and "--house-window [frames]" the
     /// frame times of the full house.
     /// </summary>
