@@ -8,6 +8,7 @@ using Storyhouse.Game.Flow;
 using Storyhouse.Game.Modes;
 using Storyhouse.Game.Tools;
 using Storyhouse.Game.UI;
+using Storyhouse.Game.Wardrobe;
 
 namespace Storyhouse.Testing;
 
@@ -87,8 +88,19 @@ public static class SolutionScripts
         if (!waitForResult)
             return script;
         var win = branch.outcome == SolutionOutcome.Win;
+        if (win)
+        {
+            // A level that awards an outfit the player lacks offers it before the result screen: no, thanks.
+            script.WaitUntil($"{label}: the level is won", () => ResultShows(true) || OutfitOffer() is not null, OutcomeSeconds)
+                .If($"{label}: an outfit is on offer", () => OutfitOffer() is not null, new TestScript()
+                    .Tap($"{label}: no, thanks, to the outfit", () => OutfitOffer()!.Btn_NoThanks!.GameObject));
+        }
         return script.WaitUntil($"{label}: the level is {(win ? "won" : "lost")}", () => ResultShows(win), OutcomeSeconds);
     }
+
+    /// <summary>The outfit offer a won level opens before its result screen, while it shows; else null.</summary>
+    public static UISkinUnlock? OutfitOffer() =>
+        UIManager.Instance?.GetOpenWindow<UISkinUnlock>(EUIName.SkinUnlock) is { IsClosing: false } offer ? offer : null;
 
     /// <summary>True when the result screen is open with the layout of a win (or of a loss).</summary>
     public static bool ResultShows(bool win) =>
