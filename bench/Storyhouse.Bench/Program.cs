@@ -4,6 +4,7 @@ public static class Program
 {
     /// <summary>
     /// BenchmarkDotNet benchmarks; "--window [frames]" runs the real-window render benchmark instead,
+    /// "--versus [rounds] [frames]" the same scene through the engine and straight with Raylib-cs, in turns,
     /// "--launch [runs]" the process start to the launch screen's first frame, "--window-churn [rounds]" the
     /// memory kept across window opens and closes.
     /// </summary>
@@ -11,6 +12,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "--window")
             return RenderBench.Run(args);
+        if (args.Length > 0 && args[0] == "--versus")
+            return RenderBench.Versus(args);
         if (args.Length > 0 && args[0] == "--launch")
             return LaunchBench.Run(args);
         if (args.Length > 0 && args[0] == "--launch-frame")
