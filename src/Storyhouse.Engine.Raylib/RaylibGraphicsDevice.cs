@@ -39,6 +39,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private readonly DeviceShader _mask;
     private readonly DeviceShader _placeholder;
     private readonly RlTexture _checker;
+    private readonly Func<Texture, uint> _textureId; // made once: a method group makes a delegate at every use
     private readonly List<Vertex> _flippedVertices = [];
     private readonly List<int> _flippedIndices = [];
     private (int Start, int Count)[] _ranges = [];
@@ -66,6 +67,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         if (sizeof(Vertex) != 24)
             throw new InvalidOperationException($"Vertex is {sizeof(Vertex)} bytes; the vertex array expects 24.");
         Gl.Load();
+        _textureId = TextureId;
         _default = DeviceShader.Compile(Shader.SpritesDefault, null, BuiltInShaders.SpritesDefault, out var problem)
             ?? throw new InvalidOperationException("The built-in sprite shader does not compile: " + problem);
         _mask = DeviceShader.Compile("Hidden/MaskWrite", null, BuiltInShaders.MaskWrite, out problem)
@@ -335,7 +337,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _shader = shader;
         var target = _bound ?? Canvas;
         shader.Apply(material, _magenta ? null : state.Properties,
-            new FrameUniforms(time, width, height, target.Width, target.Height, state.AlphaCutoff), TextureId, force: false);
+            new FrameUniforms(time, width, height, target.Width, target.Height, state.AlphaCutoff), _textureId, force: false);
         var vp = _viewProjection;
         // System.Numerics keeps the row-vector matrix row by row: that is GL's column-major column-vector matrix.
         Gl.UniformMatrix4fv(shader.Raw.Locs[(int)ShaderLocationIndex.MatrixMvp], 1, 0, (float*)&vp);
@@ -542,7 +544,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             tint = s_magenta;
         }
         Rlgl.SetShader(shader.Id, shader.Raw.Locs);
-        shader.Apply(effect, null, new FrameUniforms(time, source.Width, source.Height, output.Width, output.Height, 0f), TextureId, force: false);
+        shader.Apply(effect, null, new FrameUniforms(time, source.Width, source.Height, output.Width, output.Height, 0f), _textureId, force: false);
         Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ZERO, Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
         Gl.Disable(Gl.STENCIL_TEST);

@@ -160,7 +160,7 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
                 if (camera is null)
                     BeginScreenPass(list);
                 else
-                    list.BeginPass(new RenderPass { Camera = camera, ViewProjection = camera.ViewProjectionMatrix, Viewport = camera.PixelRect, ClearStencil = false });
+                    list.BeginPass(camera, camera.ViewProjectionMatrix, camera.PixelRect, clearStencil: false);
                 passCamera = camera;
             }
             var first = list.Commands.Count;
@@ -182,12 +182,7 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
     private void BeginScreenPass(DrawList list)
     {
         var screen = Context.Screen;
-        list.BeginPass(new RenderPass
-        {
-            ViewProjection = RenderSystem.ScreenProjection(screen.Width, screen.Height),
-            Viewport = new RectInt(0, 0, screen.Width, screen.Height),
-            ClearStencil = false,
-        });
+        list.BeginPass(null, RenderSystem.ScreenProjection(screen.Width, screen.Height), new RectInt(0, 0, screen.Width, screen.Height), clearStencil: false);
     }
 
     internal void RenderWorldCanvas(Canvas root, DrawList list)

@@ -31,8 +31,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var totalPreferred = padding;
         var totalFlexible = 0f;
         var alongOtherAxis = isVertical ^ (axis == 1);
-        foreach (var child in RectChildren)
+        // By index: a foreach over the read-only list would box its enumerator on every layout pass.
+        for (var c = 0; c < RectChildren.Count; c++)
         {
+            var child = RectChildren[c];
             GetChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
             if (alongOtherAxis)
             {
@@ -69,8 +71,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         if (alongOtherAxis)
         {
             var inner = size - (axis == 0 ? Padding.Horizontal : Padding.Vertical);
-            foreach (var child in children)
+            for (var c = 0; c < children.Count; c++)
             {
+                var child = children[c];
                 GetChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
                 var required = Math.Clamp(inner, min, flexible > 0f ? size : preferred);
                 var start = GetStartOffset(axis, required);
