@@ -350,8 +350,9 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>
-    /// Corners meet at the mitre point on the inner side and are filled with a fan around the corner point
-    /// on the outer side, so no triangle covers another (half-transparent lines stay even).
+    /// Corners meet at the mitre point on the inner side; on the outer side an arc around the corner point
+    /// joins the two edges, filled by a fan from the mitre point, so no triangle covers another
+    /// (half-transparent lines stay even).
     /// </summary>
     private void BuildRounded(int segments)
     {
@@ -416,12 +417,9 @@ public sealed class LineRenderer : Renderer
             }
             if (!fill)
                 continue;
-            var centre = AddVertex(i, p, Vector2.Zero, 0.5f);
-            AddTriangle(inner, outerIn, centre);
-            AddTriangle(inner, centre, outerOut);
             var from = side * nIn;
             var to = side * nOut;
-            AddFan(i, from, MathF.Atan2(from.X * to.Y - from.Y * to.X, Vector2.Dot(from, to)), NumCornerVertices);
+            AddCornerFan(i, inner, outerIn, outerOut, from, MathF.Atan2(from.X * to.Y - from.Y * to.X, Vector2.Dot(from, to)), leftTurn ? 1f : 0f);
         }
         for (var s = 0; s < segments; s++)
         {
@@ -441,6 +439,30 @@ public sealed class LineRenderer : Renderer
         _indices.Add(a);
         _indices.Add(b);
         _indices.Add(c);
+    }
+
+    /// <summary>
+    /// The outer side of a corner: arc vertices between the two edges' outer vertices at half the width
+    /// around the corner point, and a triangle from the inner mitre vertex to each step of the arc.
+    /// </summary>
+    private void AddCornerFan(int point, int inner, int outerIn, int outerOut, Vector2 from, float sweep, float v)
+    {
+        var centre = _points[point];
+        var half = WidthAt(_along[point]) / 2f;
+        var color = ColorAt(point);
+        var u = _along[point];
+        var steps = RoundSteps(sweep, half * _pixelsPerUnit, NumCornerVertices);
+        var previous = outerIn;
+        for (var k = 1; k < steps; k++)
+        {
+            var (sin, cos) = MathF.SinCos(sweep * k / steps);
+            var dir = new Vector2(from.X * cos - from.Y * sin, from.X * sin + from.Y * cos);
+            _vertices.Add(new Vertex(centre + new Vector3(dir * half, 0f), new Vector2(u, v), color));
+            var next = _vertices.Count - 1;
+            AddTriangle(inner, previous, next);
+            previous = next;
+        }
+        AddTriangle(inner, previous, outerOut);
     }
 
     /// <summary>A half circle at an end, from <paramref name="side"/> through <paramref name="outward"/>.</summary>

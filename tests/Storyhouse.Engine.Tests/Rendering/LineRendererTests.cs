@@ -139,7 +139,7 @@ public sealed class LineRendererTests : IDisposable
             .Where(v => v.Position.X > 2 + 1e-4f && v.Position.Y < -1e-4f).ToArray();
         Assert.Equal(4, fan.Length); // the extra vertices strictly between the two edges
         Assert.All(fan, v => Assert.Equal(0.5f, (v.Position - corner).Length(), 4));
-        Assert.Equal(2 * 6 + 2 * 3 + (4 + 1) * 3, command.IndexCount); // two quads, the inner fill and a fan of five
+        Assert.Equal(2 * 6 + (4 + 1) * 3, command.IndexCount); // two quads and a fan of five from the inner corner
     }
 
     [Fact]
