@@ -18,7 +18,8 @@ namespace Storyhouse.Bench;
 /// </summary>
 public static class RenderBench
 {
-    private const int WarmUp = 60;
+    // Past "Coins 100", the counters' longest text: what the texts keep has grown to its size by then.
+    private const int WarmUp = 120;
 
     public static int Run(string[] args)
     {
@@ -58,7 +59,7 @@ public static class RenderBench
             var frame = system.Frame;
             Console.WriteLine($"Render benchmark: {scene.Sprites.Length} sprites, {scene.Lines.Length} lines, {scene.Texts.Length} texts, canvas {BenchScene.CanvasWidth}x{BenchScene.CanvasHeight}, {frames} frames after {WarmUp} warm-up");
             Console.WriteLine($"  GL: {Raylib_cs.Rlgl.GetVersion()}, renderer under DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}");
-            Console.WriteLine($"  per frame: {frame.Commands.Count} draw commands, {device.StateChanges} state changes, {frame.Vertices.Length} vertices, {frame.Indices.Length} indices, {allocated / (double)frames:0} B allocated");
+            Console.WriteLine($"  per frame: {frame.Commands.Count} draw commands, {device.StateChanges} state changes, {device.DrawCalls} draw calls, {frame.Vertices.Length} vertices, {frame.Indices.Length} indices, {allocated / (double)frames:0} B allocated");
             Report("frame (all)", total);
             Report("  engine frame + draw list", engine);
             Report("  device submit", submit);

@@ -47,6 +47,9 @@ internal static unsafe class Gl
     public const uint UNSIGNED_BYTE = 0x1401;
     public const uint UNSIGNED_INT = 0x1405;
     public const uint TRIANGLES = 0x0004;
+    public const uint RGBA = 0x1908;
+    public const uint UNPACK_ROW_LENGTH = 0x0CF2;
+    public const uint UNPACK_ALIGNMENT = 0x0CF5;
 
     public static delegate* unmanaged<uint, void> Enable;
     public static delegate* unmanaged<uint, void> Disable;
@@ -100,6 +103,8 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, void> EnableVertexAttribArray;
     public static delegate* unmanaged<uint, int, uint, nint, void> DrawElements;
     public static delegate* unmanaged<int, int, byte, float*, void> UniformMatrix4fv;
+    public static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexSubImage2D;
+    public static delegate* unmanaged<uint, int, void> PixelStorei;
 
     /// <summary>Looks the entry points up again for the current context (a window closed and opened again may move them).</summary>
     public static void Load()
@@ -157,6 +162,8 @@ internal static unsafe class Gl
         EnableVertexAttribArray = (delegate* unmanaged<uint, void>)Get(resolve, "glEnableVertexAttribArray");
         DrawElements = (delegate* unmanaged<uint, int, uint, nint, void>)Get(resolve, "glDrawElements");
         UniformMatrix4fv = (delegate* unmanaged<int, int, byte, float*, void>)Get(resolve, "glUniformMatrix4fv");
+        TexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Get(resolve, "glTexSubImage2D");
+        PixelStorei = (delegate* unmanaged<uint, int, void>)Get(resolve, "glPixelStorei");
     }
 
     /// <summary>The info log of a shader stage or program, trimmed.</summary>

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Rendering;
@@ -19,8 +20,10 @@ namespace Storyhouse.Engine.Raylib;
 /// the canvas into the window. The frame's geometry goes to the GPU in one vertex array; consecutive commands
 /// with equal state are one draw call. Sprite masks use the GL stencil of the device's own render targets
 /// (rlgl has no stencil API). Camera image effects copy the camera's image through each effect material in
-/// turn between two scratch targets, the last copy into the pass's target. Every call belongs to the thread
-/// that opened the window.
+/// turn between two scratch targets, the last copy into the pass's target. Small textures drawn with the
+/// default sprite shader are drawn from shared texture pages (<see cref="TexturePages"/>), plain colour
+/// from their white corner, so a scene of many small pictures in mixed order takes few draw calls. Every
+/// call belongs to the thread that opened the window.
 /// </summary>
 public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
@@ -40,9 +43,14 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private readonly DeviceShader _placeholder;
     private readonly RlTexture _checker;
     private readonly Func<Texture, uint> _textureId; // made once: a method group makes a delegate at every use
-    private readonly List<Vertex> _flippedVertices = [];
-    private readonly List<int> _flippedIndices = [];
+    // The frame's geometry as the GPU gets it: each draw's vertices in draw order, their texture
+    // coordinates changed where the draw needs it, and indices counting from there.
+    private Vertex[] _stagingVertices = new Vertex[4096];
+    private int[] _stagingIndices = new int[6144];
+    private readonly TexturePages _texturePages = new();
     private (int Start, int Count)[] _ranges = [];
+    // The GL texture each draw samples when it was moved onto a page; 0 for its own texture.
+    private uint[] _pageTextures = [];
     private uint _vao;
     private uint _vbo;
     private uint _ebo;
@@ -54,6 +62,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private bool _hasState;
     private DeviceShader? _shader;
     private uint _texture0;
+    private bool _texture0IsPage;
     private bool _magenta;
     private bool _disposed;
 
@@ -90,8 +99,14 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public int FramesRendered { get; private set; }
 
-    /// <summary>Draw calls sent to the GPU in the last frame (batches of equal state count once).</summary>
+    /// <summary>State changes in the last frame (draws whose shader, blending or other state differ).</summary>
     public int StateChanges { get; private set; }
+
+    /// <summary>Draw calls sent to the GPU in the last frame: runs of equal state and texture count once.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Whether small pictures and plain colour draw from texture pages (off: each from its own texture, to compare).</summary>
+    internal bool UseTexturePages { get; set; } = true;
 
     internal GlTarget Canvas { get; }
 
@@ -100,6 +115,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         CheckThread();
         FreeReleased();
         StateChanges = 0;
+        DrawCalls = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // 2D: mirrored sprites and authored meshes may wind either way
         try
@@ -178,6 +194,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         foreach (var t in _textures)
             t.Free();
         _textures.Clear();
+        _texturePages.Dispose();
         foreach (var t in _renderTextures)
             t.Dispose();
         _renderTextures.Clear();
@@ -221,14 +238,40 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         for (var i = pass.FirstCommand; i < end; i++)
         {
             var command = commands[i];
+            var pageTexture = _pageTextures[i];
             if (!_hasState || !command.State.Matches(_state))
             {
-                FlushRun();
                 if (_hasState && OnlyTextureDiffers(command.State))
-                    SwitchTexture(command.State);
+                {
+                    // Pictures on the same page are the same texture to the GPU: the run goes on.
+                    var id = pageTexture != 0 ? pageTexture : TextureOf(command.State.Texture ?? command.State.Material?.MainTex).Id;
+                    if (id != _texture0)
+                    {
+                        FlushRun();
+                        _texture0 = id;
+                    }
+                    _state = command.State;
+                }
                 else
+                {
+                    FlushRun();
                     Bind(command.State, frame.Time);
+                    if (pageTexture != 0)
+                        _texture0 = pageTexture;
+                }
             }
+            else if (pageTexture != 0 && pageTexture != _texture0)
+            {
+                FlushRun();
+                _texture0 = pageTexture;
+            }
+            else if (pageTexture == 0 && _texture0IsPage)
+            {
+                // Same state, but the last draw came from a page and this one from its own texture.
+                FlushRun();
+                (_texture0, _, _, _) = TextureOf(command.State.Texture ?? command.State.Material?.MainTex);
+            }
+            _texture0IsPage = pageTexture != 0;
             var (start, count) = _ranges[i];
             if (_runCount > 0 && start == _runStart + _runCount)
                 _runCount += count;
@@ -372,12 +415,6 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return same.Matches(_state) && (next.Texture is not null || _state.Material?.MainTex is null);
     }
 
-    private void SwitchTexture(in DrawState state)
-    {
-        (_texture0, _, _, _) = TextureOf(state.Texture ?? state.Material?.MainTex);
-        _state = state;
-    }
-
     private static void SetBlend(BlendMode blend)
     {
         // Colour and alpha blend separately: raylib's alpha mode would multiply the target's alpha by the
@@ -439,57 +476,162 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     // ---- geometry ----
 
     /// <summary>
-    /// Sends the frame's vertices and indices to the GPU in one go. Draws that sample a render texture get a
-    /// copy of their vertices with v turned over: render targets keep their bottom row first.
+    /// Sends the frame's vertices and indices to the GPU in one go, each draw's copied in draw order. Draws
+    /// that sample a render texture have v turned over on the way: render targets keep their bottom row
+    /// first. Draws of a small picture or of plain colour with the default sprite shader have their texture
+    /// coordinates moved onto the picture's texture page.
     /// </summary>
     private void UploadGeometry(DrawList frame)
     {
         var commands = frame.Commands;
         if (_ranges.Length < commands.Count)
+        {
             _ranges = new (int, int)[Math.Max(commands.Count, _ranges.Length * 2)];
-        _flippedVertices.Clear();
-        _flippedIndices.Clear();
+            _pageTextures = new uint[_ranges.Length];
+        }
         var vertices = frame.Vertices;
         var indices = frame.Indices;
+        var vertexCount = 0;
+        var indexCount = 0;
+        TexturePages.Page? lastPage = null;
+        (int Start, int Count, int Base, Remap Remap) previous = (-1, 0, 0, default);
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
             var count = c.IndexCount - c.IndexCount % 3;
             var writesMask = c.State.Stencil is StencilMode.WriteMask or StencilMode.EraseMask;
-            if ((c.State.Texture ?? (writesMask ? null : c.State.Material?.MainTex)) is not RenderTexture)
+            var texture = c.State.Texture ?? (writesMask ? null : c.State.Material?.MainTex);
+            var remap = default(Remap);
+            if (texture is RenderTexture)
+                remap = new Remap(null, default, RemapKind.Flip);
+            else if (!writesMask && OnPage(c, texture, vertices, lastPage, out var onPage))
             {
-                _ranges[i] = (c.IndexStart, count);
-                continue;
+                remap = onPage;
+                lastPage = onPage.Page;
             }
-            var firstVertex = vertices.Length + _flippedVertices.Count;
-            for (var v = 0; v < c.VertexCount; v++)
+            _pageTextures[i] = remap.Page?.Id ?? 0;
+
+            // Sub-meshes share their vertices: one copy serves every draw of the same range and remap.
+            int baseVertex;
+            if (c.VertexStart == previous.Start && c.VertexCount == previous.Count && remap == previous.Remap)
+                baseVertex = previous.Base;
+            else
             {
-                var x = vertices[c.VertexStart + v];
-                x.Uv.Y = 1f - x.Uv.Y;
-                _flippedVertices.Add(x);
+                baseVertex = vertexCount;
+                if (vertexCount + c.VertexCount > _stagingVertices.Length)
+                    Array.Resize(ref _stagingVertices, Math.Max(_stagingVertices.Length * 2, vertexCount + c.VertexCount));
+                var destination = _stagingVertices.AsSpan(vertexCount, c.VertexCount);
+                vertices.Slice(c.VertexStart, c.VertexCount).CopyTo(destination);
+                remap.Apply(destination);
+                vertexCount += c.VertexCount;
+                previous = (c.VertexStart, c.VertexCount, baseVertex, remap);
             }
-            _ranges[i] = (indices.Length + _flippedIndices.Count, count);
-            for (var k = 0; k < count; k++)
-                _flippedIndices.Add(indices[c.IndexStart + k] - c.VertexStart + firstVertex);
+            _ranges[i] = (indexCount, count);
+            if (indexCount + count > _stagingIndices.Length)
+                Array.Resize(ref _stagingIndices, Math.Max(_stagingIndices.Length * 2, indexCount + count));
+            var shift = baseVertex - c.VertexStart;
+            var source = indices.Slice(c.IndexStart, count);
+            var target = _stagingIndices.AsSpan(indexCount, count);
+            for (var k = 0; k < source.Length; k++)
+                target[k] = source[k] + shift;
+            indexCount += count;
         }
 
-        var vertexBytes = (nint)(vertices.Length + _flippedVertices.Count) * sizeof(Vertex);
-        var indexBytes = (nint)(indices.Length + _flippedIndices.Count) * sizeof(int);
         Gl.BindBuffer(Gl.ARRAY_BUFFER, _vbo);
-        Gl.BufferData(Gl.ARRAY_BUFFER, vertexBytes, null, Gl.STREAM_DRAW); // a fresh store: no wait on last frame's draws
-        fixed (Vertex* v = vertices)
-            Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, (nint)vertices.Length * sizeof(Vertex), v);
-        fixed (Vertex* v = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_flippedVertices))
-            Gl.BufferSubData(Gl.ARRAY_BUFFER, (nint)vertices.Length * sizeof(Vertex), (nint)_flippedVertices.Count * sizeof(Vertex), v);
+        // A fresh store each frame: no wait on last frame's draws.
+        fixed (Vertex* v = _stagingVertices)
+            Gl.BufferData(Gl.ARRAY_BUFFER, (nint)vertexCount * sizeof(Vertex), v, Gl.STREAM_DRAW);
         Gl.BindBuffer(Gl.ARRAY_BUFFER, 0);
         Gl.BindVertexArray(_vao);
         Gl.BindBuffer(Gl.ELEMENT_ARRAY_BUFFER, _ebo);
-        Gl.BufferData(Gl.ELEMENT_ARRAY_BUFFER, indexBytes, null, Gl.STREAM_DRAW);
-        fixed (int* ix = indices)
-            Gl.BufferSubData(Gl.ELEMENT_ARRAY_BUFFER, 0, (nint)indices.Length * sizeof(int), ix);
-        fixed (int* ix = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_flippedIndices))
-            Gl.BufferSubData(Gl.ELEMENT_ARRAY_BUFFER, (nint)indices.Length * sizeof(int), (nint)_flippedIndices.Count * sizeof(int), ix);
+        fixed (int* ix = _stagingIndices)
+            Gl.BufferData(Gl.ELEMENT_ARRAY_BUFFER, (nint)indexCount * sizeof(int), ix, Gl.STREAM_DRAW);
         Gl.BindVertexArray(0);
+    }
+
+    private enum RemapKind
+    {
+        None,
+        Flip,
+        Page,
+        White,
+    }
+
+    /// <summary>How a draw's texture coordinates change on their way to the GPU.</summary>
+    private readonly record struct Remap(TexturePages.Page? Page, TexturePages.Spot Spot, RemapKind Kind)
+    {
+        public void Apply(Span<Vertex> vertices)
+        {
+            switch (Kind)
+            {
+                case RemapKind.Flip:
+                    for (var v = 0; v < vertices.Length; v++)
+                        vertices[v].Uv.Y = 1f - vertices[v].Uv.Y;
+                    break;
+                case RemapKind.Page:
+                    for (var v = 0; v < vertices.Length; v++)
+                        vertices[v].Uv = Spot.Map(vertices[v].Uv);
+                    break;
+                case RemapKind.White:
+                    var white = Page!.WhiteUv;
+                    for (var v = 0; v < vertices.Length; v++)
+                        vertices[v].Uv = white;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether a draw can sample a texture page: the default sprite shader, plain colour or a small clamped
+    /// picture that has (or now gets) a spot, and texture coordinates within the picture.
+    /// </summary>
+    private bool OnPage(in DrawCommand c, Texture? texture, ReadOnlySpan<Vertex> vertices, TexturePages.Page? lastPage, out Remap remap)
+    {
+        remap = default;
+        var material = c.State.Material;
+        if (!UseTexturePages || (material is not null && !material.Shader.IsBuiltIn))
+            return false;
+        if (texture is null)
+        {
+            if (_texturePages.WhitePage(lastPage) is not { } white)
+                return false;
+            remap = new Remap(white, default, RemapKind.White);
+            return true;
+        }
+        if (texture is not Texture2D t || !TexturePages.Fits(t))
+            return false;
+        var d = Upload(t);
+        if (d.Failed || !InRange(vertices.Slice(c.VertexStart, c.VertexCount)))
+            return false;
+        if (d.Spot is { } placed && placed.Page.Filter != t.FilterMode)
+        {
+            _texturePages.Free(placed);
+            d.Spot = null;
+        }
+        if (d.Spot is null)
+        {
+            if (d.NoRoomGeneration == _texturePages.FreedGeneration)
+                return false; // it did not fit, and nothing has been freed since
+            if (!_texturePages.TryPlace(t, out var spot))
+            {
+                d.NoRoomGeneration = _texturePages.FreedGeneration;
+                return false;
+            }
+            d.Spot = spot;
+        }
+        remap = new Remap(d.Spot.Value.Page, d.Spot.Value, RemapKind.Page);
+        return true;
+    }
+
+    private static bool InRange(ReadOnlySpan<Vertex> vertices)
+    {
+        const float slack = 1e-4f;
+        foreach (var v in vertices)
+        {
+            if (v.Uv.X < -slack || v.Uv.X > 1f + slack || v.Uv.Y < -slack || v.Uv.Y > 1f + slack)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Draws the run of consecutive indices gathered under the current state.</summary>
@@ -503,6 +645,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Gl.BindVertexArray(_vao);
         Gl.DrawElements(Gl.TRIANGLES, _runCount, Gl.UNSIGNED_INT, (nint)_runStart * sizeof(int));
         Gl.BindVertexArray(0);
+        DrawCalls++;
         _runCount = 0;
     }
 
@@ -648,11 +791,19 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             {
                 var (all, rects) = texture.TakeChanges();
                 if (all)
+                {
                     RaylibPixels.UpdateTexture(d.Raw, texture.Pixels);
+                    if (d.Spot is { } spot)
+                        _texturePages.Upload(spot, texture.Pixels);
+                }
                 else
                 {
                     foreach (var r in rects)
+                    {
                         RaylibPixels.UpdateTextureRect(d.Raw, texture.Pixels, r.X, r.Y, r.Width, r.Height);
+                        if (d.Spot is { } spot)
+                            _texturePages.Upload(spot, texture.Pixels, r);
+                    }
                 }
                 d.Version = texture.Version;
             }
@@ -722,6 +873,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             {
                 case DeviceTexture d:
                     d.Free();
+                    if (d.Spot is { } spot)
+                        _texturePages.Free(spot);
+                    d.Spot = null;
                     _textures.Remove(d);
                     break;
                 case GlTarget t when _renderTextures.Remove(t):
@@ -756,6 +910,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         public bool Freed;
         public FilterMode? Filter;
         public TextureWrapMode? Wrap;
+
+        /// <summary>Its copy on a texture page, if it has one.</summary>
+        public TexturePages.Spot? Spot;
+
+        /// <summary>The pages' freed generation when it last found no room (-1: never).</summary>
+        public int NoRoomGeneration = -1;
 
         public uint Id => Raw.Id;
 
