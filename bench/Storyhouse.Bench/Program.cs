@@ -5,6 +5,7 @@ public static class Program
     /// <summary>
     /// BenchmarkDotNet benchmarks; "--window [frames]" runs the real-window render benchmark instead,
     /// "--versus [rounds] [frames]" the same scene through the engine and straight with Raylib-cs, in turns,
+    /// "--headless [rounds] [frames]" the headless frame of 2,000 behaviours against a plain virtual-call loop,
     /// "--launch [runs]" the process start to the launch screen's first frame, "--window-churn [rounds]" the
     /// memory kept across window opens and closes.
     /// </summary>
@@ -14,6 +15,8 @@ public static class Program
             return RenderBench.Run(args);
         if (args.Length > 0 && args[0] == "--versus")
             return RenderBench.Versus(args);
+        if (args.Length > 0 && args[0] == "--headless")
+            return HeadlessBench.Run(args);
         if (args.Length > 0 && args[0] == "--launch")
             return LaunchBench.Run(args);
         if (args.Length > 0 && args[0] == "--launch-frame")

@@ -44,6 +44,13 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && IsAttached && GameObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// Whether the frame hooks reach it: started, and enabled on an active object. Its enable hook has run
+    /// and its disable hook not since exactly while it is enabled on an active object, so this is the same as
+    /// <see cref="IsActiveAndEnabled"/> after the start, read from the behaviour alone.
+    /// </summary>
+    internal bool ReceivesFrames => Started & EnableCalled;
+
     protected virtual void Awake()
     {
     }
