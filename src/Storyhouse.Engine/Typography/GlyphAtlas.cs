@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Storyhouse.Engine.Rendering;
 
 namespace Storyhouse.Engine.Typography;
@@ -25,7 +26,9 @@ public sealed class GlyphAtlas
             throw new ArgumentOutOfRangeException(nameof(pixelSize), pixelSize, "a glyph size must be above 0");
         Face = face;
         PixelSize = pixelSize;
-        PageSize = Math.Clamp(NextPowerOfTwo(pixelSize * 8), MinPageSize, 2048);
+        // Room for a few dozen glyphs; a text that needs more gets more pages. Small pages cost little to
+        // make and upload, and the device draws pages of up to 512 texels from shared texture pages.
+        PageSize = Math.Clamp(NextPowerOfTwo(pixelSize * 6), MinPageSize, 1024);
     }
 
     public FontFace Face { get; }
@@ -56,12 +59,15 @@ public sealed class GlyphAtlas
         if (!TryPlace(bitmap.Width + 2, bitmap.Height + 2, out var page, out var x, out var y))
             return false;
 
-        // One texel of padding on every side keeps filtering from picking up the neighbours.
+        // One texel of padding on every side keeps filtering from picking up the neighbours. The page is
+        // transparent white already: only the alpha of each texel changes.
         var image = page.Texture.Pixels;
         for (var row = 0; row < bitmap.Height; row++)
         {
-            for (var col = 0; col < bitmap.Width; col++)
-                image.SetPixel(x + 1 + col, y + 1 + row, s_clear with { A = bitmap.Coverage[row * bitmap.Width + col] });
+            var coverage = bitmap.Coverage.AsSpan(row * bitmap.Width, bitmap.Width);
+            var texels = image.Pixels.AsSpan(((y + 1 + row) * image.Width + x + 1) * PixelImage.BytesPerPixel, bitmap.Width * PixelImage.BytesPerPixel);
+            for (var col = 0; col < coverage.Length; col++)
+                texels[col * PixelImage.BytesPerPixel + 3] = coverage[col];
         }
         page.Texture.ApplyRect(new RectInt(x, y, bitmap.Width + 2, bitmap.Height + 2));
 
@@ -110,11 +116,7 @@ public sealed class GlyphAtlas
     private Page AddPage(int side)
     {
         var image = new PixelImage(side, side);
-        for (var py = 0; py < side; py++)
-        {
-            for (var px = 0; px < side; px++)
-                image.SetPixel(px, py, s_clear);
-        }
+        MemoryMarshal.Cast<byte, Rgba32>(image.Pixels.AsSpan()).Fill(s_clear);
         var texture = new Texture2D(image) { Name = $"{Face.Family} {PixelSize}px page {_pages.Count}" };
         var page = new Page(texture);
         _pages.Add(page);
