@@ -25,6 +25,9 @@ public sealed record DesktopHostOptions : HostOptions
     /// <summary>Space kept free on the monitor for the title bar and panels when the window must shrink.</summary>
     public const int MonitorMargin = 48;
 
+    /// <summary>A window's start-up reads the pictures the last one rasterised.</summary>
+    public DesktopHostOptions() => CachePictures = true;
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
