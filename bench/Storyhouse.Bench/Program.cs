@@ -6,7 +6,8 @@ public static class Program
     /// BenchmarkDotNet benchmarks; "--window [frames]" runs the real-window render benchmark instead,
     /// "--versus [rounds] [frames]" the same scene through the engine and straight with Raylib-cs, in turns,
     /// "--headless [rounds] [frames]" the headless frame of 2,000 behaviours against a plain virtual-call loop,
-    /// "--launch [runs]" the process start to the launch screen's first frame, "--window-churn [rounds]" the
+    /// "--launch [runs]" the process start to the launch screen's first frame against a bare raylib window's,
+    /// "--window-churn [rounds]" the
     /// memory kept across window opens and closes.
     /// </summary>
     public static int Main(string[] args)
@@ -21,6 +22,8 @@ public static class Program
             return LaunchBench.Run(args);
         if (args.Length > 0 && args[0] == "--launch-frame")
             return LaunchBench.Frame(args);
+        if (args.Length > 0 && args[0] == "--launch-bare")
+            return LaunchBench.Bare();
         if (args.Length > 0 && args[0] == "--window-churn")
             return WindowBench.Churn(args);
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
