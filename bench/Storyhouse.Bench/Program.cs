@@ -7,8 +7,8 @@ public static class Program
     /// "--versus [rounds] [frames]" the same scene through the engine and straight with Raylib-cs, in turns,
     /// "--headless [rounds] [frames]" the headless frame of 2,000 behaviours against a plain virtual-call loop,
     /// "--launch [runs]" the process start to the launch screen's first frame against a bare raylib window's,
-    /// "--window-churn [rounds]" the
-    /// memory kept across window opens and closes.
+    /// "--window-churn [rounds]" the memory kept across window opens and closes, "--level-frames [frames]" a
+    /// level's idle frames one by one, "--erase [steps]" the real-window erase benchmark.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -26,6 +26,10 @@ public static class Program
             return LaunchBench.Bare();
         if (args.Length > 0 && args[0] == "--window-churn")
             return WindowBench.Churn(args);
+        if (args.Length > 0 && args[0] == "--level-frames")
+            return LevelBench.Frames(args);
+        if (args.Length > 0 && args[0] == "--erase")
+            return EraseBench.Run(args);
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -4,8 +4,9 @@ namespace Storyhouse.Engine.Raylib;
 
 /// <summary>
 /// The GL calls rlgl does not wrap, or wraps in ways that cost too much per vertex: the stencil (sprite
-/// masks), a depth-stencil renderbuffer for render targets, uniform introspection, shader info logs, and a
-/// vertex array the whole frame's geometry is uploaded into at once. The entry points are the ones raylib's own GL loader
+/// masks), a depth-stencil renderbuffer for render targets, uniform introspection, shader info logs, a
+/// vertex array the whole frame's geometry is uploaded into at once, and texel rectangles uploaded straight
+/// from a picture's rows. The entry points are the ones raylib's own GL loader
 /// resolved (its exported glad_gl* pointers), else the platform's GL loader. Load after the window opened,
 /// call on its thread only.
 /// </summary>
@@ -103,8 +104,8 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, void> EnableVertexAttribArray;
     public static delegate* unmanaged<uint, int, uint, nint, void> DrawElements;
     public static delegate* unmanaged<int, int, byte, float*, void> UniformMatrix4fv;
-    public static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexSubImage2D;
     public static delegate* unmanaged<uint, int, void> PixelStorei;
+    public static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexSubImage2D;
 
     /// <summary>Looks the entry points up again for the current context (a window closed and opened again may move them).</summary>
     public static void Load()
@@ -162,8 +163,8 @@ internal static unsafe class Gl
         EnableVertexAttribArray = (delegate* unmanaged<uint, void>)Get(resolve, "glEnableVertexAttribArray");
         DrawElements = (delegate* unmanaged<uint, int, uint, nint, void>)Get(resolve, "glDrawElements");
         UniformMatrix4fv = (delegate* unmanaged<int, int, byte, float*, void>)Get(resolve, "glUniformMatrix4fv");
-        TexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Get(resolve, "glTexSubImage2D");
         PixelStorei = (delegate* unmanaged<uint, int, void>)Get(resolve, "glPixelStorei");
+        TexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Get(resolve, "glTexSubImage2D");
     }
 
     /// <summary>The info log of a shader stage or program, trimmed.</summary>

@@ -120,6 +120,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.DisableBackfaceCulling(); // 2D: mirrored sprites and authored meshes may wind either way
         try
         {
+            UploadChangedTextures(frame);
             ClearTarget(Canvas, Color.Black);
             UploadGeometry(frame);
             for (var p = 0; p < frame.Passes.Count; p++)
@@ -780,6 +781,22 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 return (d.Id, false, t.Width, t.Height);
             default:
                 return (_checker.Id, false, _checker.Width, _checker.Height);
+        }
+    }
+
+    /// <summary>
+    /// Sends the frame's changed pictures up before its first draw. A texture changed in the middle of a
+    /// frame, while it is still bound from its last draw, makes the driver finish everything queued so far
+    /// first (with Mesa's llvmpipe: clearing the whole canvas), so a 100 x 100 texel brush step cost more
+    /// than a millisecond; before any draw is queued it costs what the copy costs.
+    /// </summary>
+    private void UploadChangedTextures(DrawList frame)
+    {
+        var commands = frame.Commands;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (commands[i].State.Texture is Texture2D t && t.DeviceData is DeviceTexture d && d.Owner == this && d.Version != t.Version)
+                Upload(t);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Raylib_cs;
 using Storyhouse.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
@@ -46,10 +47,43 @@ public static unsafe class RaylibPixels
         CheckMatches(texture, image);
         if (width == 0 || height == 0)
             return;
+        if (width < 0 || height < 0 || x < 0 || y < 0 || x > image.Width - width || y > image.Height - height)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Rectangle ({x}, {y}, {width}, {height}) is not inside the {image.Width}x{image.Height} image.");
+        // With the GL entry points loaded (a device exists), the rectangle goes up straight from the picture's
+        // rows: the unpack row length tells GL the picture's stride, so nothing is copied first.
+        if (Gl.TexSubImage2D != null && Gl.PixelStorei != null)
+        {
+            fixed (byte* p = &image.Pixels[(y * image.Width + x) * PixelImage.BytesPerPixel])
+            {
+                Gl.BindTexture(Gl.TEXTURE_2D, texture.Id);
+                Gl.PixelStorei(Gl.UNPACK_ROW_LENGTH, image.Width);
+                Gl.TexSubImage2D(Gl.TEXTURE_2D, 0, x, y, width, height, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
+                Gl.PixelStorei(Gl.UNPACK_ROW_LENGTH, 0); // rlgl's uploads expect tightly packed rows
+                Gl.BindTexture(Gl.TEXTURE_2D, 0);
+            }
+            return;
+        }
         // raylib reads exactly width * height * 4 bytes without checking: hand it a packed copy of that size.
-        var texels = image.CopyRect(x, y, width, height);
-        fixed (byte* p = texels)
-            RL.UpdateTextureRec(texture, new Rectangle(x, y, width, height), p);
+        // Whole rows are packed already; other rectangles are copied into a pooled buffer (a brush stroke
+        // uploads every frame, and a fresh array each time would only feed the collector).
+        if (x == 0 && width == image.Width)
+        {
+            fixed (byte* p = &image.Pixels[y * image.Stride])
+                RL.UpdateTextureRec(texture, new Rectangle(x, y, width, height), p);
+            return;
+        }
+        var size = width * height * PixelImage.BytesPerPixel;
+        var texels = ArrayPool<byte>.Shared.Rent(size);
+        try
+        {
+            image.CopyRect(x, y, width, height, texels.AsSpan(0, size));
+            fixed (byte* p = texels)
+                RL.UpdateTextureRec(texture, new Rectangle(x, y, width, height), p);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(texels);
+        }
     }
 
     /// <summary>Reads a texture back, row 0 at the top as it was uploaded.</summary>

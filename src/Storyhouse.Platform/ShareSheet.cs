@@ -18,11 +18,28 @@ public sealed class ShareSheet
     /// <summary>How many shares were asked for.</summary>
     public int ShareCount { get; private set; }
 
-    /// <summary>Offers a text, a link and a picture (a file path, or null for none) to share; opens nothing.</summary>
+    /// <summary>
+    /// Offers a text, a link and a picture (a file path, or null for none) to share; opens nothing. A picture
+    /// outside the data folder is not handed over (logged): the share sheet gets the game's own files only.
+    /// </summary>
     public void Share(string text, string? link, string? picturePath)
     {
+        if (picturePath is not null && !InsideDataFolder(picturePath))
+        {
+            Log.Warning($"Share: the picture {picturePath} is not in the data folder; shared without it");
+            picturePath = null;
+        }
         LastShare = new ShareRequest(text ?? "", link, picturePath);
         ShareCount++;
         Log.Info($"Share (no share sheet on this platform): \"{LastShare.Text}\" {link} picture {picturePath ?? "none"}");
+    }
+
+    private static bool InsideDataFolder(string path)
+    {
+        if (DeviceInfo.Current.App?.DataFolder is not { } folder)
+            return false;
+        var root = Path.GetFullPath(folder);
+        var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return Path.GetFullPath(path).StartsWith(prefix, StringComparison.Ordinal);
     }
 }

@@ -19,6 +19,9 @@ public sealed record CommandLine
           --seed N            seed the game's random numbers (a run repeats with the same seed)
           --offline           play as if the device had no network
           --ads MODE          how the stand-in ad network behaves: normal (default), instant, nofill, offline
+          --store MODE        how the stand-in store pays: normal (default), fail (declined), slow (pending)
+          --edition NAME      international (default), appstore-cn, android-cn or audit
+          --country CODE      the country the ad network finds the player in (default US; DE asks for consent)
           --headless          run without a window (with --frames)
           --help              this text
         """;
@@ -46,6 +49,12 @@ public sealed record CommandLine
     public bool Offline { get; init; }
 
     public Storyhouse.Platform.Ads.AdNetworkMode? Ads { get; init; }
+
+    public Storyhouse.Platform.Purchasing.StoreMode? Store { get; init; }
+
+    public Storyhouse.Game.Core.PlatformVersion? Edition { get; init; }
+
+    public string? Country { get; init; }
 
     public bool Help { get; init; }
 
@@ -134,6 +143,44 @@ public sealed record CommandLine
                     {
                         throw new UsageException(e.Message);
                     }
+                    break;
+                }
+                case "--store":
+                {
+                    var position = i + 1;
+                    var text = Value();
+                    try
+                    {
+                        result = result with { Store = Storyhouse.Platform.Purchasing.StoreOption.Parse(text, position) };
+                    }
+                    catch (ArgumentException e)
+                    {
+                        throw new UsageException(e.Message);
+                    }
+                    break;
+                }
+                case "--edition":
+                {
+                    var text = Value();
+                    result = result with
+                    {
+                        Edition = text.Trim().ToLowerInvariant() switch
+                        {
+                            "international" => Storyhouse.Game.Core.PlatformVersion.International,
+                            "appstore-cn" => Storyhouse.Game.Core.PlatformVersion.AppstoreCN,
+                            "android-cn" => Storyhouse.Game.Core.PlatformVersion.ChineseAndroid,
+                            "audit" => Storyhouse.Game.Core.PlatformVersion.ChineseAudit,
+                            _ => throw new UsageException($"--edition: '{text}' is not an edition; use international, appstore-cn, android-cn or audit"),
+                        },
+                    };
+                    break;
+                }
+                case "--country":
+                {
+                    var text = Value().Trim();
+                    if (text.Length != 2 || !text.All(char.IsAsciiLetter))
+                        throw new UsageException($"--country: expected a two-letter country code such as US or DE, got '{text}'");
+                    result = result with { Country = text.ToUpperInvariant() };
                     break;
                 }
                 case "--help" or "-h":

@@ -123,7 +123,7 @@ public static class Program
             Log.Info($"Random seed {seed} (repeat this run with --seed {seed})");
         // A player's headless run keeps going past a logged fault, as the window does.
         host.FailOnUnexpectedErrors = false;
-        host.Run(engine => StartGame(engine, options, store, audio: null));
+        host.Run(engine => StartGame(engine, options, store, audio: null, browser: null));
         Log.Info($"Ran {host.FramesRun} frames without a window");
         return 0;
     }
@@ -149,7 +149,7 @@ public static class Program
         try
         {
             using var host = new DesktopHost(hostOptions);
-            return host.Run(engine => StartGame(engine, options, store, AudioDevices.CreateBest()));
+            return host.Run(engine => StartGame(engine, options, store, AudioDevices.CreateBest(), SystemBrowser.DesktopLauncher()));
         }
         catch (NoDisplayException e)
         {
@@ -167,10 +167,20 @@ public static class Program
         Offline = options.Offline,
     };
 
-    /// <summary>The same wiring in both modes: the player's store, the chosen language, sound, the ad network.</summary>
-    private static void StartGame(EngineContext engine, CommandLine options, ISettingsStore store, IAudioDevice? audio)
+    /// <summary>The same wiring in both modes: the player's store, the chosen language, sound, the outside services.</summary>
+    private static void StartGame(EngineContext engine, CommandLine options, ISettingsStore store, IAudioDevice? audio, Action<Uri>? browser)
     {
-        GameStart.Configure(engine, new GameOptions { Store = store, Language = options.Language, AudioDevice = audio, Ads = options.Ads });
+        GameStart.Configure(engine, new GameOptions
+        {
+            Store = store,
+            Language = options.Language,
+            AudioDevice = audio,
+            Ads = options.Ads,
+            StoreMode = options.Store,
+            Edition = options.Edition,
+            Country = options.Country,
+            BrowserLauncher = browser,
+        });
         GameStart.Begin(engine);
     }
 }

@@ -15,6 +15,11 @@ public sealed class CommandLineTests
         Assert.Equal(Storyhouse.Platform.Ads.AdNetworkMode.Instant, Storyhouse.CommandLine.Parse(["--ads", "instant"]).Ads);
         Assert.Equal(Storyhouse.Platform.Ads.AdNetworkMode.NoFill, Storyhouse.CommandLine.Parse(["--ads", "NoFill"]).Ads);
         Assert.Null(o.Ads);
+        var services = Storyhouse.CommandLine.Parse(["--store", "slow", "--edition", "android-cn", "--country", "de"]);
+        Assert.Equal(Storyhouse.Platform.Purchasing.StoreMode.Slow, services.Store);
+        Assert.Equal(Storyhouse.Game.Core.PlatformVersion.ChineseAndroid, services.Edition);
+        Assert.Equal("DE", services.Country);
+        Assert.Null(o.Edition);
     }
 
     [Theory]
@@ -27,6 +32,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--lang", "klingon" }, "--lang")]
     [InlineData(new[] { "--ads", "sometimes" }, "--ads (argument 1): 'sometimes' is not an ad network mode; use normal, instant, nofill or offline")]
     [InlineData(new[] { "--ads" }, "--ads needs a value")]
+    [InlineData(new[] { "--store", "free" }, "--store (argument 1): 'free' is not a store mode; use normal, fail or slow")]
+    [InlineData(new[] { "--edition", "moon" }, "--edition: 'moon' is not an edition; use international, appstore-cn, android-cn or audit")]
+    [InlineData(new[] { "--country", "Germany" }, "--country: expected a two-letter country code")]
     public void Bad_options_name_the_option_and_the_problem(string[] args, string message)
     {
         var e = Assert.Throws<Storyhouse.UsageException>(() => Storyhouse.CommandLine.Parse(args));

@@ -28,8 +28,8 @@ public static class SolutionScripts
             ?? throw new InvalidOperationException($"there is no solution script {SolutionScript.PathFor(sceneName)} beside the scene '{sceneName}'");
     }
 
-    /// <summary>The steps of one branch, then a wait for the result screen showing the branch's outcome.</summary>
-    public static TestScript ToTestScript(EngineContext engine, SolutionBranch branch)
+    /// <summary>The steps of one branch, then (unless told not to) a wait for the result screen showing the branch's outcome.</summary>
+    public static TestScript ToTestScript(EngineContext engine, SolutionBranch branch, bool waitForResult = true)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(branch);
@@ -59,6 +59,8 @@ public static class SolutionScripts
                     break;
             }
         }
+        if (!waitForResult)
+            return script;
         var win = branch.outcome == SolutionOutcome.Win;
         return script.WaitUntil($"{label}: the level is {(win ? "won" : "lost")}", () => ResultShows(win), OutcomeSeconds);
     }

@@ -3,7 +3,13 @@ using Storyhouse.Engine.Content;
 
 namespace Storyhouse.Engine.Audio;
 
-/// <summary>Decodes an Ogg Vorbis file to 16-bit PCM once, on load, so playback never decodes.</summary>
+/// <summary>
+/// Decodes an Ogg Vorbis file to 16-bit PCM once, on load, so playback never decodes. The pages and the
+/// three headers are checked first (<see cref="OggPages"/>, <see cref="VorbisHeaders"/>), and the decoder
+/// is asked for no more sample frames than the pages say the stream holds, which its packets bound: so a
+/// damaged file is a <see cref="ContentException"/> after work and memory in proportion to its size,
+/// never a decoder that spins, allocates gigabytes or throws its own exceptions.
+/// </summary>
 public static class OggDecoder
 {
     /// <param name="stream">The file's bytes, read to the end.</param>
@@ -11,42 +17,48 @@ public static class OggDecoder
     public static AudioClip Decode(Stream stream, string file)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        VorbisReader reader;
+        byte[] bytes;
+        using (var copy = new MemoryStream())
+        {
+            stream.CopyTo(copy);
+            bytes = copy.ToArray();
+        }
+
+        var pages = OggPages.Read(bytes, file);
+        var (channels, rate, longBlock) = VorbisHeaders.ReadIdentification(pages.Headers[0], file);
+        VorbisHeaders.CheckComments(pages.Headers[1], file);
+        VorbisHeaders.CheckSetup(pages.Headers[2], channels, longBlock, file);
+
+        // A packet gives at most half a long block per channel.
+        var most = (long)pages.AudioPackets * (longBlock / 2);
+        if (pages.LastGranule > most)
+            throw new ContentException(file, pages.LastGranulePage, $"claims {pages.LastGranule} sample frames; its {pages.AudioPackets} packets can hold at most {most}");
+        if (pages.LastGranule * channels > Array.MaxLength)
+            throw new ContentException(file, pages.LastGranulePage, $"claims {pages.LastGranule} sample frames, more than a clip can hold");
+
+        var samples = new short[pages.LastGranule * channels];
+        var done = 0;
         try
         {
-            reader = new VorbisReader(stream, closeOnDispose: false);
+            using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+            var buffer = new float[4096 * channels];
+            while (done < samples.Length)
+            {
+                var read = reader.ReadSamples(buffer, 0, Math.Min(buffer.Length, samples.Length - done));
+                if (read <= 0)
+                    break;
+                read -= read % channels;
+                for (var i = 0; i < read; i++)
+                    samples[done + i] = ToShort(buffer[i]);
+                done += read;
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new ContentException(file, "the Ogg header", $"is not an Ogg Vorbis stream ({e.Message})", e);
+            throw new ContentException(file, $"sample frame {done / channels}", $"could not be decoded ({e.Message})", e);
         }
-        using (reader)
-        {
-            var channels = reader.Channels;
-            var rate = reader.SampleRate;
-            if (channels is not (1 or 2))
-                throw new ContentException(file, "the Vorbis header", $"has {channels} channels; only mono and stereo are supported");
-            if (rate <= 0)
-                throw new ContentException(file, "the Vorbis header", $"has a sample rate of {rate} Hz");
-
-            var samples = new List<short>(reader.TotalSamples is > 0 and < int.MaxValue / 2 ? (int)reader.TotalSamples * channels : 0);
-            var buffer = new float[4096 * channels];
-            try
-            {
-                int read;
-                while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
-                {
-                    for (var i = 0; i < read; i++)
-                        samples.Add(ToShort(buffer[i]));
-                }
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                throw new ContentException(file, $"sample frame {samples.Count / channels}", $"could not be decoded ({e.Message})", e);
-            }
-            var frames = samples.Count / channels;
-            return AudioClip.Create("", samples.GetRange(0, frames * channels).ToArray(), channels, rate);
-        }
+        // Damaged sound packets are skipped by the decoder: the clip is what could be decoded.
+        return AudioClip.Create("", done == samples.Length ? samples : samples[..done], channels, rate);
     }
 
     private static short ToShort(float sample)

@@ -13,6 +13,11 @@ internal static class ObjectCloner
 {
     public static GameObject Clone(EngineContext context, GameObject original, Transform? parent, bool worldPositionStays)
     {
+        // A copy placed inside what it copies would be copied again by any behaviour that builds from a
+        // template when it starts (a window whose card template names the window itself): refused here.
+        if (parent is not null && (parent == original.Transform || parent.IsChildOf(original.Transform)))
+            throw new InvalidOperationException(
+                $"cannot copy '{original.Transform.GetPath()}' into its own hierarchy (under '{parent.GetPath()}')");
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component From, Component To)>();
         var copy = CreateCopy(context, original, map, pairs);

@@ -26,18 +26,64 @@ public static class PrefabParser
     private static readonly HashSet<string> s_nodeKeys =
         ["name", "active", "tag", "layer", "position", "rotation", "scale", "components", "children", "prefab"];
 
-    /// <summary>Parses a file's JSON (comments and trailing commas allowed); syntax errors name the line and column.</summary>
+    /// <summary>
+    /// Parses a file's JSON (comments and trailing commas allowed); syntax errors name the line and column.
+    /// Every string and key is checked to be text .NET can hold, so readers may take any of them.
+    /// </summary>
     public static JsonDocument ParseDocument(string text, string file)
     {
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
             throw new ContentException(file, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}",
                 "not valid JSON: " + FirstSentence(e.Message), e);
         }
+        catch (ArgumentException e)
+        {
+            // Only text handed over as a .NET string (a record) can carry a bare surrogate; files decode as UTF-8.
+            throw new ContentException(file, LoneSurrogatePlace(text), "not valid text: it holds half of a surrogate pair", e);
+        }
+        try
+        {
+            JsonText.Check(doc.RootElement, file);
+        }
+        catch
+        {
+            doc.Dispose();
+            throw;
+        }
+        return doc;
+    }
+
+    private static string LoneSurrogatePlace(string text)
+    {
+        int line = 1, column = 1;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                column++;
+                continue;
+            }
+            if (char.IsSurrogate(c))
+                break;
+            if (c == '\n')
+            {
+                line++;
+                column = 1;
+            }
+            else
+            {
+                column++;
+            }
+        }
+        return $"line {line}, column {column}";
     }
 
     /// <summary>Reads and parses a content file; <paramref name="display"/> is the name faults use.</summary>
@@ -93,7 +139,7 @@ public static class PrefabParser
             node.Rotation = (Quaternion)ValueReader.Read(rotation, typeof(Quaternion), location + ".rotation", ctx)!;
         if (e.TryGetProperty("scale", out var scale))
             node.Scale = scale.ValueKind == JsonValueKind.Number
-                ? new Vector3(scale.GetSingle())
+                ? new Vector3(ValueReader.ReadSingle(scale, location + ".scale", ctx))
                 : ReadScale(scale, location + ".scale", ctx);
 
         if (e.TryGetProperty("components", out var components))

@@ -38,6 +38,9 @@ public static class TypeRegistry
 
     private static Dictionary<string, List<Type>> MapFor(Type baseType, bool rescan)
     {
+        // Asked for every component a file names: the assembly list (a new array each time) only on a miss.
+        if (!rescan && s_byBase.TryGetValue(baseType, out var known))
+            return known;
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         if (rescan && assemblies.Length != s_assemblyCount)
         {

@@ -61,7 +61,7 @@ public static class ValueReader
         if (type == typeof(Quaternion))
         {
             if (e.ValueKind == JsonValueKind.Number)
-                return MathUtil.FromEuler(0f, 0f, e.GetSingle());
+                return MathUtil.FromEuler(0f, 0f, ReadSingle(e, location, ctx));
             if (e.ValueKind == JsonValueKind.Array)
             {
                 var v = ReadFloats(e, location, ctx, [], 3, 3);
@@ -197,7 +197,17 @@ public static class ValueReader
             }
         }
         if (target is ISerializationCallbackReceiver receiver)
-            receiver.OnAfterDeserialize();
+        {
+            try
+            {
+                receiver.OnAfterDeserialize();
+            }
+            catch (Exception ex) when (ex is not ContentException and not OutOfMemoryException)
+            {
+                // A type that rebuilds itself from what was read (a map from a list) may find it unusable.
+                throw new ContentException(ctx.File, location, $"{type.Name} cannot be rebuilt from what was read: {ex.Message}", ex);
+            }
+        }
     }
 
     public static ContentException Fault(ReadContext ctx, string location, string reason) => new(ctx.File, location, reason);
@@ -258,30 +268,60 @@ public static class ValueReader
     {
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n))
             return Enum.ToObject(type, n);
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetUInt64(out var u))
+            return Enum.ToObject(type, u);
         if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var value)
             && !int.TryParse(e.GetString(), out _))
             return value!;
         throw Fault(ctx, location, $"expected one of {string.Join(", ", Enum.GetNames(type))}");
     }
 
+    /// <summary>A float: a JSON number within its range, or text ("NaN", "Infinity", "-Infinity", "1.5").</summary>
+    public static float ReadSingle(JsonElement e, string location, ReadContext ctx) => (float)ReadReal(e, typeof(float), location, ctx);
+
+    private static object ReadReal(JsonElement e, Type type, string location, ReadContext ctx)
+    {
+        var single = type == typeof(float);
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            // The reader rounds a number too large for the type to infinity; it was not written as one.
+            var value = single ? e.GetSingle() : e.GetDouble();
+            if (double.IsInfinity(value))
+                throw OutOfRange(e.GetRawText(), type, location, ctx);
+            return single ? (object)(float)value : value;
+        }
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            // Non-finite values are written as text by the JSON utility; numbers may be written as text too.
+            var text = e.GetString()!;
+            object? parsed = single
+                ? float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : null
+                : double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : null;
+            if (parsed is not null)
+            {
+                var infinite = parsed is float pf ? float.IsInfinity(pf) : double.IsInfinity((double)parsed);
+                if (infinite && !text.Contains("Infinity", StringComparison.OrdinalIgnoreCase) && !text.Contains('\u221E'))
+                    throw OutOfRange($"\"{text}\"", type, location, ctx);
+                return parsed;
+            }
+        }
+        throw Fault(ctx, location, $"expected a number ({type.Name})");
+    }
+
+    private static ContentException OutOfRange(string spelled, Type type, string location, ReadContext ctx) =>
+        Fault(ctx, location, $"{spelled} is beyond the range of {type.Name} (at most {(type == typeof(float) ? float.MaxValue : double.MaxValue).ToString(CultureInfo.InvariantCulture)} either way)");
+
     private static object ReadNumber(JsonElement e, Type type, string location, ReadContext ctx)
     {
-        if (e.ValueKind == JsonValueKind.String && (type == typeof(float) || type == typeof(double)))
-        {
-            // Non-finite floats are written as strings by the JSON utility.
-            var s = e.GetString();
-            if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
-                return type == typeof(float) ? (object)(float)d : d;
-        }
+        if (type == typeof(float) || type == typeof(double))
+            return ReadReal(e, type, location, ctx);
         if (e.ValueKind != JsonValueKind.Number)
             throw Fault(ctx, location, $"expected a number ({type.Name})");
         try
         {
             return Type.GetTypeCode(type) switch
             {
-                TypeCode.Single => e.GetSingle(),
-                TypeCode.Double => e.GetDouble(),
-                TypeCode.Decimal => e.GetDecimal(),
+                TypeCode.Decimal => (object)e.GetDecimal(),
                 TypeCode.Int32 => e.GetInt32(),
                 TypeCode.Int64 => e.GetInt64(),
                 TypeCode.Int16 => e.GetInt16(),
@@ -310,9 +350,8 @@ public static class ValueReader
             var i = 0;
             foreach (var item in e.EnumerateArray())
             {
-                if (item.ValueKind != JsonValueKind.Number)
-                    throw Fault(ctx, $"{location}[{i}]", "expected a number");
-                result[i++] = item.GetSingle();
+                result[i] = ReadSingle(item, $"{location}[{i}]", ctx);
+                i++;
             }
             return result;
         }
@@ -322,11 +361,7 @@ public static class ValueReader
             for (var i = 0; i < names.Length; i++)
             {
                 if (e.TryGetProperty(names[i], out var v))
-                {
-                    if (v.ValueKind != JsonValueKind.Number)
-                        throw Fault(ctx, $"{location}.{names[i]}", "expected a number");
-                    result[i] = v.GetSingle();
-                }
+                    result[i] = ReadSingle(v, $"{location}.{names[i]}", ctx);
             }
             return result;
         }

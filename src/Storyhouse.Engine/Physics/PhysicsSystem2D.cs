@@ -30,7 +30,7 @@ public sealed partial class PhysicsSystem2D : EngineSystem
     private readonly List<Collider2D> _colliders = [];
     private readonly int[] _collisionMasks = new int[32];
     private readonly QueryReportFixtureDelegate _kinematicQuery;
-    private readonly QueryReportFixtureDelegate _wakeQuery = WakeCandidate;
+    private readonly BroadPhaseQueryCallback _wakeQuery;
     private HashSet<(Fixture, Fixture)> _kinematicPairs = [];
     private HashSet<(Fixture, Fixture)> _kinematicNext = [];
     private Fixture? _probe;
@@ -42,11 +42,12 @@ public sealed partial class PhysicsSystem2D : EngineSystem
 
     public PhysicsSystem2D()
     {
-        World = new World(DefaultGravity.ToAether());
+        World = new World(new PhysicsBroadPhase()) { Gravity = DefaultGravity.ToAether() };
         World.ContactManager.BeginContact = OnBeginContact;
         World.ContactManager.EndContact = OnEndContact;
         Array.Fill(_collisionMasks, ~0);
         _kinematicQuery = KinematicTriggerCandidate;
+        _wakeQuery = WakeCandidate;
         _rayCallback = RayCallback;
         _overlapCallback = OverlapCallback;
         PointerRaycaster = new ScenePointerRaycaster(this);
@@ -540,7 +541,9 @@ public sealed partial class PhysicsSystem2D : EngineSystem
                 any = true;
             }
         }
-        World.QueryAABB(_wakeQuery, ref all);
+        // Only dynamic and kinematic bodies sleep: the static boxes, perhaps thousands in one place, are skipped.
+        var boxes = (PhysicsBroadPhase)World.ContactManager.BroadPhase;
+        boxes.QueryMoving(_wakeQuery, ref all);
     }
 
     /// <summary>Swaps a static collider's own body for an empty one at the same place, waking what touched it.</summary>
@@ -556,10 +559,11 @@ public sealed partial class PhysicsSystem2D : EngineSystem
             c.Host = c.OwnBody;
     }
 
-    private static bool WakeCandidate(Fixture g)
+    private bool WakeCandidate(int proxyId)
     {
-        if (g.Body.BodyType != BodyType.Static && !g.Body.Awake)
-            g.Body.Awake = true;
+        var body = World.ContactManager.BroadPhase.GetProxy(proxyId).Fixture.Body;
+        if (body.BodyType != BodyType.Static && !body.Awake)
+            body.Awake = true;
         return true;
     }
 

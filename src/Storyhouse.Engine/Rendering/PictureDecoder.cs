@@ -16,6 +16,9 @@ public static class PictureDecoder
     /// <summary>Largest width or height accepted: what a GL texture can hold on common hardware.</summary>
     public const int MaxSide = 16384;
 
+    /// <summary>Largest area accepted: 256 MB of texels, so a few bytes of picture cannot ask for gigabytes.</summary>
+    public const long MaxTexels = 8192L * 8192;
+
     // Svg.Skia keeps per-load state we have not proven thread-safe; decoding happens on workers.
     private static readonly object s_rasterLock = new();
 
@@ -88,6 +91,7 @@ public static class PictureDecoder
                     if (probe.NodeType != XmlNodeType.Element || probe.LocalName != "svg")
                         throw new PictureException(path, $"not an SVG: the root element is <{probe.Name}>, not <svg>");
                 }
+                SvgLimits.Check(bytes, settings, baseUri, path);
                 using var reader = XmlReader.Create(new MemoryStream(bytes, writable: false), settings, baseUri);
                 picture = svg.Load(reader);
             }
@@ -111,6 +115,8 @@ public static class PictureDecoder
             var width = (int)MathF.Round(bounds.Width * scale);
             var height = (int)MathF.Round(bounds.Height * scale);
             CheckSize(path, width, height, $"{bounds.Width}x{bounds.Height} px at scale {scale}");
+            if (svg.Model is { } model)
+                SvgCost.Check(model, bounds, width / bounds.Width, height / bounds.Height, path);
 
             var image = new PixelImage(width, height);
             Rasterise(picture, bounds, image);
@@ -199,5 +205,7 @@ public static class PictureDecoder
             throw new PictureException(name, $"the picture has zero size ({what} gives {width}x{height} texels)");
         if (width > MaxSide || height > MaxSide)
             throw new PictureException(name, $"the picture is too large ({what} gives {width}x{height} texels; at most {MaxSide} a side)");
+        if ((long)width * height > MaxTexels)
+            throw new PictureException(name, $"the picture is too large ({what} gives {width}x{height} texels; at most {MaxTexels} in all)");
     }
 }

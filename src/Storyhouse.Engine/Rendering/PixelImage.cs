@@ -64,13 +64,31 @@ public sealed class PixelImage
     /// </summary>
     public byte[] CopyRect(int x, int y, int w, int h)
     {
+        CheckRect(x, y, w, h);
+        var result = new byte[w * h * BytesPerPixel];
+        CopyRect(x, y, w, h, result);
+        return result;
+    }
+
+    /// <summary>
+    /// The texels of a rectangle packed into <paramref name="destination"/> (at least w * h * 4 bytes), so a
+    /// caller uploading every frame can reuse one buffer.
+    /// </summary>
+    public void CopyRect(int x, int y, int w, int h, Span<byte> destination)
+    {
+        CheckRect(x, y, w, h);
+        var rowBytes = w * BytesPerPixel;
+        if (destination.Length < rowBytes * h)
+            throw new ArgumentException($"A {w}x{h} rectangle needs {rowBytes * h} bytes, the buffer has {destination.Length}.", nameof(destination));
+        var source = Pixels.AsSpan();
+        for (var row = 0; row < h; row++)
+            source.Slice(((y + row) * Width + x) * BytesPerPixel, rowBytes).CopyTo(destination.Slice(row * rowBytes, rowBytes));
+    }
+
+    private void CheckRect(int x, int y, int w, int h)
+    {
         if (w < 0 || h < 0 || x < 0 || y < 0 || x > Width - w || y > Height - h)
             throw new ArgumentOutOfRangeException(nameof(w), $"Rectangle ({x}, {y}, {w}, {h}) is not inside the {Width}x{Height} image.");
-        var rowBytes = w * BytesPerPixel;
-        var result = new byte[rowBytes * h];
-        for (var row = 0; row < h; row++)
-            Buffer.BlockCopy(Pixels, ((y + row) * Width + x) * BytesPerPixel, result, row * rowBytes, rowBytes);
-        return result;
     }
 
     public byte[] EncodePng()

@@ -22,6 +22,7 @@ public sealed class RenderSystem : EngineSystem
     private List<TextureDraw> _textureDraws = [];
     private List<TextureDraw> _drawingTextures = [];
     private SortKey[] _keys = new SortKey[256];
+    private readonly HashSet<Renderer> _registered = [];
     private long _sequence;
 
     public override int Order => 1000;
@@ -53,13 +54,18 @@ public sealed class RenderSystem : EngineSystem
 
     internal void Register(Renderer renderer)
     {
-        if (_renderers.Contains(renderer))
+        // A set, not a search of the list: a scene of thousands of renderers registers each of them.
+        if (!_registered.Add(renderer))
             return;
         renderer.Sequence = _sequence++;
         _renderers.Add(renderer);
     }
 
-    internal void Unregister(Renderer renderer) => _renderers.Remove(renderer);
+    internal void Unregister(Renderer renderer)
+    {
+        if (_registered.Remove(renderer))
+            _renderers.Remove(renderer);
+    }
 
     internal void Register(Camera camera)
     {

@@ -116,8 +116,13 @@ public sealed class ResourceManager
     }
 
     /// <summary>Loads an asset that content names, with an error naming the referring file and place when missing.</summary>
-    public Asset LoadReferenced(string path, Type type, string referringFile, string location) =>
-        Load(path, type) ?? throw new ContentException(referringFile, location, $"no {type.Name} resource '{path}' in {Relative(Root)}");
+    public Asset LoadReferenced(string path, Type type, string referringFile, string location)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!TryNormalize(path, out _, out var problem))
+            throw new ContentException(referringFile, location, problem);
+        return Load(path, type) ?? throw new ContentException(referringFile, location, $"no {type.Name} resource '{path}' in {Relative(Root)}");
+    }
 
     public bool Exists(string path, Type type)
     {
@@ -235,15 +240,20 @@ public sealed class ResourceManager
     private static string Normalize(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        path = path.Replace('\\', '/').Trim().Trim('/');
-        if (path.Length == 0)
-            throw new ArgumentException("a resource path cannot be empty", nameof(path));
-        foreach (var part in path.Split('/'))
-        {
-            if (part is ".." or ".")
-                throw new ArgumentException($"resource path '{path}' must stay inside the content folder", nameof(path));
-        }
-        return path;
+        return TryNormalize(path, out var normalized, out var problem) ? normalized : throw new ArgumentException(problem, nameof(path));
+    }
+
+    private static bool TryNormalize(string path, out string normalized, out string problem)
+    {
+        normalized = path.Replace('\\', '/').Trim().Trim('/');
+        problem = "";
+        if (normalized.Length == 0)
+            problem = $"'{path}' is not a resource path: a resource path cannot be empty";
+        else if (normalized.Split('/').Contains(".."))
+            problem = $"resource path '{path}' must stay inside the content folder";
+        else if (normalized.Split('/').Contains("."))
+            problem = $"'{path}' is not a resource path: it has a '.' part";
+        return problem.Length == 0;
     }
 
     /// <summary>

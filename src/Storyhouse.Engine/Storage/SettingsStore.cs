@@ -7,7 +7,9 @@ namespace Storyhouse.Engine.Storage;
 /// <summary>
 /// The player's settings: integer, float and string values by key, kept in one SQLite file.
 /// Every write is committed before it returns (WAL with synchronous=FULL), so a crash or a kill loses
-/// nothing already written and <see cref="Save"/> has nothing left to make durable.
+/// nothing already written and <see cref="Save"/> has nothing left to make durable. A new store is built
+/// aside and renamed into place, so a kill during the first launch leaves it whole or absent, and what a
+/// kill leaves of a transaction is rolled back when the store next opens.
 /// A key holds one value of one type; reading it as another type gives the caller's default.
 /// A file that is damaged or is not a settings store is moved aside at open, never deleted.
 /// Calls are serialised by a lock. A failed read or write of the file throws <see cref="IOException"/>
@@ -21,6 +23,9 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     private const string FloatType = "float";
     private const string StringType = "string";
 
+    // A read-only connection met recovery it cannot do (a log to replay).
+    private const int SqliteReadOnly = 8;
+
     // SQLite result codes that say the file's contents are bad, as opposed to access or locking failures.
     private const int SqliteCorrupt = 11;
     private const int SqliteFormat = 24;
@@ -28,6 +33,16 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
 
     private static readonly string[] s_columns = ["key", "type", "value"];
     private static readonly string[] s_companions = ["-wal", "-shm", "-journal"];
+
+    // Where a new store is built before it is renamed into place.
+    private const string BuildingSuffix = ".new";
+
+    // "value" has no declared type, so SQLite keeps each value as it was bound.
+    private const string CreateSchema =
+        "BEGIN;" +
+        "CREATE TABLE settings (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, value) WITHOUT ROWID;" +
+        "PRAGMA user_version = 1;" +
+        "COMMIT;";
 
     private readonly object _gate = new();
     private readonly SqliteConnection _connection;
@@ -97,7 +112,8 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
 
     /// <summary>
     /// Opens the store at <paramref name="filePath"/>, creating the file and its folder when missing.
-    /// A file that fails the integrity check, is not a database or is not a settings store (a folder in the
+    /// What a kill left behind is recovered first: a half-built new store is deleted (it never held a
+    /// setting) and an interrupted transaction is rolled back. A file that fails the integrity check, is not a database or is not a settings store (a folder in the
     /// way included) is renamed to "&lt;name&gt;.damaged-&lt;yyyyMMdd-HHmmss&gt;" with its -wal/-shm files, a
     /// warning names it and the reason, and a fresh store is started.
     /// </summary>
@@ -379,19 +395,19 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         SqliteConnection? connection = null;
         try
         {
-            connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
+            if (!File.Exists(path) || new FileInfo(path).Length == 0)
+                Create(path);
+            // Never ReadWriteCreate: a store only ever comes into being whole, through Create.
+            connection = Connect(path, SqliteOpenMode.ReadWrite);
             // Per connection, not stored in the file: set on every open.
             Execute(connection, "PRAGMA synchronous=FULL");
+            Execute(connection, "PRAGMA journal_mode=WAL");
             if (Columns(connection).Count == 0)
             {
-                // "value" has no declared type, so SQLite keeps each value as it was bound.
-                Execute(connection,
-                    "BEGIN;" +
-                    "CREATE TABLE settings (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, value) WITHOUT ROWID;" +
-                    "PRAGMA user_version = 1;" +
-                    "COMMIT;");
+                // A database with nothing in it, made elsewhere: the table is added in one WAL transaction,
+                // which a kill leaves either done or not begun.
+                Execute(connection, CreateSchema);
             }
-            Execute(connection, "PRAGMA journal_mode=WAL");
             return connection;
         }
         catch (SqliteException e) when (IsDamage(e))
@@ -408,33 +424,131 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     }
 
     /// <summary>
+    /// Builds a new store beside the file (WAL mode set, table made, log checkpointed away, synced) and then
+    /// renames it into place, so at every moment the store is either absent or whole: a kill during the
+    /// first launch can leave only the half-built file, which the next open throws away.
+    /// </summary>
+    private static void Create(string path)
+    {
+        var building = path + BuildingSuffix;
+        ClearUnfinishedCreation(path);
+        using (var connection = Connect(building, SqliteOpenMode.ReadWriteCreate))
+        {
+            Execute(connection, "PRAGMA synchronous=FULL");
+            Execute(connection, "PRAGMA journal_mode=WAL");
+            Execute(connection, CreateSchema);
+            // Moves the table into the main file, syncs it and empties the log, which closing then deletes.
+            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        try
+        {
+            // Over an empty file (a fresh store by definition); never over one that holds anything.
+            if (File.Exists(path) && new FileInfo(path).Length > 0)
+                throw new IOException("another store appeared at its place while this one was being built");
+            File.Move(building, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ClearUnfinishedCreation(path);
+            throw new IOException($"Settings store \"{path}\": a new store could not be put in place: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Deletes a store that was being built when the process died. It never held a setting: it takes the
+    /// store's name only once it is complete.
+    /// </summary>
+    private static void ClearUnfinishedCreation(string path)
+    {
+        var building = path + BuildingSuffix;
+        try
+        {
+            foreach (var file in s_companions.Select(suffix => building + suffix).Append(building))
+                File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Settings store \"{path}\": cannot remove the unfinished store \"{building}\": {e.Message}", e);
+        }
+    }
+
+    /// <summary>
     /// Looks at an existing file through a read-only connection: a writable one would checkpoint and delete
-    /// the -wal file when it closes, changing a damaged file before it is kept.
+    /// the -wal file when it closes, changing a damaged file before it is kept. A rollback journal left by a
+    /// kill is first rolled back as SQLite does on any open for writing; a read-only connection cannot.
     /// </summary>
     private static string? FindDamage(string path)
     {
+        if (File.Exists(path + "-journal"))
+        {
+            var failure = Recover(path);
+            if (failure is not null)
+                return failure;
+        }
+
         var file = new FileInfo(path);
-        if (!file.Exists)
-            return null;
-        if (file.Length == 0)
+        if (!file.Exists || file.Length == 0)
         {
             // SQLite deletes the log of an empty database file; here the log may be all that is left.
             var wal = new FileInfo(path + "-wal");
-            return wal.Exists && wal.Length > 0 ? "the file is empty but its write-ahead log is not" : null;
+            if (wal.Exists && wal.Length > 0)
+                return file.Exists ? "the file is empty but its write-ahead log is not" : "its write-ahead log is there but the file is not";
+            return null;
         }
 
-        SqliteConnection? connection = null;
+        for (var attempt = 0; ; attempt++)
+        {
+            SqliteConnection? connection = null;
+            try
+            {
+                connection = Connect(path, SqliteOpenMode.ReadOnly);
+                var problems = QuickCheck(connection);
+                if (problems is not null)
+                    return "integrity check failed: " + problems;
+                var layout = Columns(connection);
+                if (layout.Count == 0)
+                    return HasTables(connection) ? "it is a database, but not a settings store" : null;
+                if (!layout.SequenceEqual(s_columns, StringComparer.Ordinal))
+                    return $"its settings table has the columns ({string.Join(", ", layout)}), not (key, type, value)";
+                return null;
+            }
+            catch (SqliteException e) when (IsDamage(e))
+            {
+                return e.Message.TrimEnd('.');
+            }
+            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteReadOnly && attempt == 0)
+            {
+                // Recovery that needs to write (a log to replay): done once with a writable connection.
+                connection?.Dispose();
+                connection = null;
+                var failure = Recover(path);
+                if (failure is not null)
+                    return failure;
+            }
+            catch (SqliteException e)
+            {
+                throw new IOException($"Settings store \"{path}\" cannot be opened: {e.Message}", e);
+            }
+            finally
+            {
+                connection?.Dispose();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Opens the file for writing and reads from it, which makes SQLite finish its crash recovery: a hot
+    /// journal is played back (what its transaction changed is undone), a stale one deleted. Returns the
+    /// reason when the file turns out to be damaged.
+    /// </summary>
+    private static string? Recover(string path)
+    {
         try
         {
-            connection = Connect(path, SqliteOpenMode.ReadOnly);
-            var problems = QuickCheck(connection);
-            if (problems is not null)
-                return "integrity check failed: " + problems;
-            var layout = Columns(connection);
-            if (layout.Count == 0)
-                return HasTables(connection) ? "it is a database, but not a settings store" : null;
-            if (!layout.SequenceEqual(s_columns, StringComparer.Ordinal))
-                return $"its settings table has the columns ({string.Join(", ", layout)}), not (key, type, value)";
+            using var connection = Connect(path, SqliteOpenMode.ReadWrite);
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT count(*) FROM sqlite_schema";
+            command.ExecuteScalar();
             return null;
         }
         catch (SqliteException e) when (IsDamage(e))
@@ -443,11 +557,7 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         }
         catch (SqliteException e)
         {
-            throw new IOException($"Settings store \"{path}\" cannot be opened: {e.Message}", e);
-        }
-        finally
-        {
-            connection?.Dispose();
+            throw new IOException($"Settings store \"{path}\" cannot be recovered after a crash: {e.Message}", e);
         }
     }
 
@@ -528,7 +638,7 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         {
             if (Directory.Exists(path))
                 Directory.Move(path, target);
-            else
+            else if (File.Exists(path))
                 File.Move(path, target);
             foreach (var suffix in s_companions)
             {

@@ -328,6 +328,11 @@ public sealed class Graph : IContentReadable
         }
         for (var i = 0; i < nodes.Count; i++)
         {
+            if (GraphWalker.FindMissing(nodes[i], $"nodes[{i}]") is { } missing)
+                return (missing.Where, missing.Reason, false);
+        }
+        for (var i = 0; i < nodes.Count; i++)
+        {
             var node = nodes[i];
             var max = node.MaxOutConnections;
             if (max >= 0 && node.connections.Count > max)

@@ -19,10 +19,14 @@ namespace Storyhouse.Engine.UI;
 public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
 {
     private readonly List<Canvas> _canvases = [];
+    private readonly HashSet<Canvas> _registered = [];
     private readonly List<ScrollRect> _scrollRects = [];
     private readonly List<Graphic> _fades = [];
     private readonly List<DrawUnit> _units = [];
     private readonly Dictionary<Canvas, DrawUnit> _unitOf = [];
+    // The units of each root canvas, in drawing order: a world canvas draws its own without a search.
+    private readonly Dictionary<Canvas, List<DrawUnit>> _unitsOfRoot = [];
+    private readonly Dictionary<Transform, int> _siblingIndex = [];
     private Vertex[] _vertices = new Vertex[1024];
     private int[] _indices = new int[1536];
     private readonly List<(Texture? Texture, int VertexStart, int IndexStart)> _ranges = [];
@@ -57,14 +61,16 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
 
     internal void Register(Canvas canvas)
     {
-        if (!_canvases.Contains(canvas))
+        if (_registered.Add(canvas))
             _canvases.Add(canvas);
     }
 
     internal void Unregister(Canvas canvas)
     {
-        _canvases.Remove(canvas);
+        if (_registered.Remove(canvas))
+            _canvases.Remove(canvas);
         _unitOf.Remove(canvas);
+        _unitsOfRoot.Remove(canvas);
     }
 
     internal void Register(ScrollRect scrollRect)
@@ -122,10 +128,10 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
         UpdateCanvases();
         foreach (var unit in _units)
         {
-            if (unit.Canvas.RootRenderMode == RenderMode.WorldSpace && unit.Canvas.RootCanvas.GetComponent<WorldCanvasRenderer>() is { } renderer)
+            if (unit.Root.RenderMode == RenderMode.WorldSpace && unit.Root.GetComponent<WorldCanvasRenderer>() is { } renderer)
             {
-                renderer.SortingLayerName = unit.Canvas.RootCanvas.SortingLayerName;
-                renderer.SortingOrder = unit.Canvas.RootCanvas.SortingOrder;
+                renderer.SortingLayerName = unit.Root.SortingLayerName;
+                renderer.SortingOrder = unit.Root.SortingOrder;
             }
         }
     }
@@ -187,16 +193,18 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
 
     internal void RenderWorldCanvas(Canvas root, DrawList list)
     {
-        foreach (var unit in _units)
-        {
-            if (unit.Canvas.RootCanvas == root)
-                Emit(list, unit, worldSpace: true);
-        }
+        if (!_unitsOfRoot.TryGetValue(root, out var units))
+            return;
+        foreach (var unit in units)
+            Emit(list, unit, worldSpace: true);
     }
 
     internal sealed class DrawUnit(Canvas canvas)
     {
         public Canvas Canvas { get; } = canvas;
+
+        /// <summary>The root canvas of the unit's tree, as of the last collection.</summary>
+        public Canvas Root { get; set; } = canvas;
 
         public int Layer { get; set; }
 
@@ -223,6 +231,9 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
             r.DrawnByCanvas = false;
         _claimed.Clear();
         _units.Clear();
+        _siblingIndex.Clear();
+        foreach (var list in _unitsOfRoot.Values)
+            list.Clear();
         foreach (var canvas in _canvases)
         {
             if (!canvas.IsActiveAndEnabled || !canvas.IsSortingUnit)
@@ -239,11 +250,18 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
                 unit.Path = PathOf(canvas.Transform);
                 unit.PathStamp = Context.HierarchyVersion;
             }
+            unit.Root = canvas.RootCanvas;
             var (clip, alpha) = Inherited(canvas);
             Walk(unit, canvas.Transform, clip, alpha, isUnitRoot: true);
             _units.Add(unit);
         }
         _units.Sort(s_unitOrder);
+        foreach (var unit in _units)
+        {
+            if (!_unitsOfRoot.TryGetValue(unit.Root, out var list))
+                _unitsOfRoot[unit.Root] = list = [];
+            list.Add(unit);
+        }
         CollectOverlayItems();
         _built = (Context.Time.FrameCount, Context.HierarchyVersion, Context.Screen.Width, Context.Screen.Height);
     }
@@ -388,14 +406,31 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
         return new RectF(x, y, MathF.Max(0f, xMax - x), MathF.Max(0f, yMax - y));
     }
 
-    private static int[] PathOf(Transform t)
+    private int[] PathOf(Transform t)
     {
         var path = new List<int>();
         for (var x = t; x is not null; x = x.Parent)
-            path.Add(x.GetSiblingIndex());
+            path.Add(SiblingIndex(x));
         path.Add(t.GameObject.Scene?.Handle ?? 0);
         path.Reverse();
         return path.ToArray();
+    }
+
+    /// <summary>
+    /// A transform's place among its siblings, from one pass over its parent's children per collection:
+    /// asking each of thousands of sibling canvases alone would search the list each time.
+    /// </summary>
+    private int SiblingIndex(Transform t)
+    {
+        if (t.Parent is not { } parent)
+            return t.GetSiblingIndex();
+        if (!_siblingIndex.TryGetValue(t, out var index))
+        {
+            for (var i = 0; i < parent.Children.Count; i++)
+                _siblingIndex[parent.Children[i]] = i;
+            index = _siblingIndex[t];
+        }
+        return index;
     }
 
     private static int ComparePaths(int[] a, int[] b)

@@ -31,10 +31,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var totalPreferred = padding;
         var totalFlexible = 0f;
         var alongOtherAxis = isVertical ^ (axis == 1);
-        // By index: a foreach over the read-only list would box its enumerator on every layout pass.
-        for (var c = 0; c < RectChildren.Count; c++)
+        // By index: a foreach over the read-only list would box its enumerator every layout pass.
+        var children = RectChildren;
+        for (var k = 0; k < children.Count; k++)
         {
-            var child = RectChildren[c];
+            var child = children[k];
             GetChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
             if (alongOtherAxis)
             {
@@ -49,7 +50,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 totalFlexible += flexible;
             }
         }
-        if (!alongOtherAxis && RectChildren.Count > 0)
+        if (!alongOtherAxis && children.Count > 0)
         {
             totalMin -= Spacing;
             totalPreferred -= Spacing;
@@ -71,9 +72,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         if (alongOtherAxis)
         {
             var inner = size - (axis == 0 ? Padding.Horizontal : Padding.Vertical);
-            for (var c = 0; c < children.Count; c++)
+            for (var k = 0; k < children.Count; k++)
             {
-                var child = children[c];
+                var child = children[k];
                 GetChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
                 var required = Math.Clamp(inner, min, flexible > 0f ? size : preferred);
                 var start = GetStartOffset(axis, required);

@@ -25,7 +25,7 @@ namespace Storyhouse.Game.Core;
 public sealed class GameManager : PBase
 {
     /// <summary>The scene the game returns to when a level cannot be played.</summary>
-    public const string HouseSceneName = "HouseScene";
+    public const string HouseSceneName = UI.UIManager.HouseSceneName;
 
     /// <summary>The level's stages in play order (authored; at least one).</summary>
     public GraphOwner[] Trees = [];

@@ -2,6 +2,8 @@ using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Storage;
 using Storyhouse.Platform;
 using Storyhouse.Platform.Ads;
+using Storyhouse.Platform.Identity;
+using Storyhouse.Platform.Purchasing;
 
 namespace Storyhouse.Game.Core;
 
@@ -29,4 +31,22 @@ public sealed record GameOptions
 
     /// <summary>The edition the game runs as; null is the shipped international edition.</summary>
     public PlatformVersion? Edition { get; init; }
+
+    /// <summary>How the purchase store stand-in behaves (<c>--store</c>); null is <see cref="StoreMode.Normal"/>.</summary>
+    public StoreMode? StoreMode { get; init; }
+
+    /// <summary>The purchase store to use instead of the stand-in (a test's own); null makes the stand-in.</summary>
+    public IPurchaseStore? PurchaseStore { get; init; }
+
+    /// <summary>The timings of the purchase store stand-in; null keeps its defaults.</summary>
+    public StoreTimings? StoreTimings { get; init; }
+
+    /// <summary>The country the ad network finds the player in (<c>--country</c>); null is "US".</summary>
+    public string? Country { get; init; }
+
+    /// <summary>Opens web addresses in the desktop's browser; null only logs them (tests, headless runs).</summary>
+    public Action<Uri>? BrowserLauncher { get; init; }
+
+    /// <summary>The identity library's play-time rules (Chinese Android edition); null keeps its defaults.</summary>
+    public PlayTimeRules? PlayTimeRules { get; init; }
 }

@@ -2,6 +2,9 @@ using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Core;
 using Storyhouse.Platform;
 using Storyhouse.Platform.Ads;
+using Storyhouse.Platform.Identity;
+using Storyhouse.Platform.Purchasing;
+using Storyhouse.Platform.Telemetry;
 
 namespace Storyhouse.Game.Core;
 
@@ -17,7 +20,9 @@ public static class GameStart
     /// <summary>
     /// Connects the engine to the player's store, the device (language, network, identifier), sound and the
     /// outside services: the remote values of the data folder are stored (see <see cref="RemoteConfigFile"/>)
-    /// and the ad network is installed. Call once per engine, before <see cref="Begin"/>.
+    /// and the stand-ins of the outside services are installed (ad network, purchase store, analytics, social
+    /// and attribution SDKs with their event file, the browser, and on the Chinese Android edition the
+    /// identity library). Call once per engine, before <see cref="Begin"/>.
     /// </summary>
     public static void Configure(EngineContext engine, GameOptions options)
     {
@@ -35,7 +40,13 @@ public static class GameStart
         if (options.AudioDevice is { } device)
             engine.GetSystem<AudioSystem>().SetDevice(device);
         RemoteConfigFile.Apply(engine.App.DataFolder, engine.Settings);
-        AdNetwork.Install(engine, options.AdNetwork ?? new LocalAdNetwork(options.Ads ?? AdNetworkMode.Normal));
+        AdNetwork.Install(engine, options.AdNetwork ?? new LocalAdNetwork(options.Ads ?? AdNetworkMode.Normal) { CountryCode = options.Country ?? "US" });
+        PurchaseStore.Install(engine, options.PurchaseStore ?? new LocalPurchaseStore(options.StoreMode ?? StoreMode.Normal, options.StoreTimings));
+        TelemetryServices.InstallLocal(engine);
+        engine.Slots.GetOrCreate<SystemBrowser>().Launcher = options.BrowserLauncher;
+        // The identity library is a native class of the Chinese Android build only.
+        if ((options.Edition ?? PlatformVersion.International) == PlatformVersion.ChineseAndroid)
+            NativeClasses.Install(engine, LocalTeskHelper.ClassName, new LocalTeskHelper(options.PlayTimeRules));
     }
 
     /// <summary>Loads the first scene.</summary>

@@ -16,4 +16,10 @@ public sealed class RoomAreaConfig : DataAsset
     public bool IsVisitorRoom;
 
     public string Key => Name;
+
+    /// <summary>
+    /// Locked while its unlock level is not completed, unless a bundle was bought (a bundle opens every area).
+    /// Asked anew each time, so a won level or a bundle opens the area at once.
+    /// </summary>
+    public bool IsLocked => UnlockLevel is not null && !RoomDataManager.IsLevelCompleted(UnlockLevel) && !GameData.GetBuyBundle();
 }

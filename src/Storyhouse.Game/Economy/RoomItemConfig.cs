@@ -10,10 +10,19 @@ public sealed class RoomItemConfig : DataAsset
     /// <summary>How an item is obtained.</summary>
     public enum ItemType
     {
+        /// <summary>Owned from the start (listed in the catalogue's default items).</summary>
         Default = -1,
+
+        /// <summary>Sold on the house screen, for coins or, on its marked card, for a video.</summary>
         Normal = 0,
+
+        /// <summary>Won with a level; the house screen does not offer it.</summary>
         LevelAward = 1,
+
+        /// <summary>Drawn in the random draw and sold in the wardrobe's pet list.</summary>
         Random = 2,
+
+        /// <summary>Shown when a visitor moves into its area, never because it is owned.</summary>
         Visitor = 3,
     }
 
@@ -36,4 +45,12 @@ public sealed class RoomItemConfig : DataAsset
 
     /// <summary>The icon's resource path.</summary>
     public string Icon => "Texture/RoomIcon/" + Key;
+
+    /// <summary>
+    /// Locked while its unlock level is not completed; otherwise while the item it needs first is not owned.
+    /// Bundles do not open items.
+    /// </summary>
+    public bool IsLocked =>
+        UnlockLevel is not null && !RoomDataManager.IsLevelCompleted(UnlockLevel)
+        || UnlockRoomItem is not null && !RoomDataManager.Instance.CheckItemOwn(UnlockRoomItem.Key);
 }

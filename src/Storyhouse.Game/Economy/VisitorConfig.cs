@@ -26,4 +26,7 @@ public sealed class VisitorConfig : DataAsset
 
     /// <summary>The visitor's figure in the house.</summary>
     public string FigurePath => "Room/Visitor/" + Key;
+
+    /// <summary>Locked while its unlock level is not completed.</summary>
+    public bool IsLocked => UnlockLevel is not null && !RoomDataManager.IsLevelCompleted(UnlockLevel);
 }

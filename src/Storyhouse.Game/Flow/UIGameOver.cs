@@ -8,6 +8,7 @@ using Storyhouse.Engine.Storage;
 using Storyhouse.Engine.UI;
 using Storyhouse.Game.Core;
 using Storyhouse.Game.Economy;
+using Storyhouse.Game.House;
 using Storyhouse.Game.Localization;
 using Storyhouse.Game.Services;
 using Storyhouse.Game.UI;
@@ -19,12 +20,19 @@ namespace Storyhouse.Game.Flow;
 
 /// <summary>
 /// The result screen (window GameOver) that ends every level, opened by the HUD, which calls
-/// <see cref="Open"/> right after the window is made. The win layout pays the level's coins at the end of
-/// its first frame and, a second later, runs the follow-up decision; Continue goes on to the next level.
-/// The lose layout counts down ten seconds of game time and then replays the level by itself. All its
-/// waits run in game time, so they stand still while <see cref="SetTimeScale"/> holds the clock at 0.
+/// <see cref="Open"/> right after the window is made. Both layouts ask for an interstitial that stops game
+/// time while it shows (<see cref="SetTimeScale"/>; a tap on the mask starts it again).
+/// <list type="bullet">
+/// <item>Win: the level's coins are paid at the end of the first frame, flying from the coin label; the
+/// needle swings over the bonus dial and a rewarded video pays the bonus under it; a second after the
+/// coins the follow-up decision runs; Continue goes on to the next level, Replay plays this one again.</item>
+/// <item>Loss: a hint (when the level has a hint overlay; a light flies to its button) or a skip, each for a
+/// rewarded video that, once started, freezes the countdown; otherwise the level replays by itself after
+/// ten seconds of game time. Try again replays it at once.</item>
+/// </list>
+/// All waits run in game time, so they stand still while the clock is stopped.
 /// </summary>
-public sealed class UIGameOver : UIWindowBase
+public sealed partial class UIGameOver : UIWindowBase
 {
     /// <summary>Seconds the lose layout counts down before it replays the level.</summary>
     public const float CountDownTime = 10f;
@@ -113,9 +121,9 @@ public sealed class UIGameOver : UIWindowBase
         if (Root_PlayerInfo is not null)
             UIManager.CreatPlayerInfoItem(Root_PlayerInfo);
 
-        // The bundle offer and its purchase come with the shop (ShopManager); until then neither button shows.
+        // The no-ads offer never shows here; the bundle's shows until it is bought, and only past level 3.
         Show(Btn_NoAds, false);
-        Show(Btn_Shop, false);
+        Show(Btn_Shop, !GameData.GetBuyBundle() && GameData.GetLevelIndex() > 2);
 
         Root_Win?.SetActive(win);
         Root_Lose?.SetActive(!win);
@@ -127,8 +135,7 @@ public sealed class UIGameOver : UIWindowBase
             CoinCursor?.Transform.Parent?.GameObject.SetActive(true);
             UIText.Set(Label_Coin, money.ToString(CultureInfo.InvariantCulture));
             UIText.Set(Label_MoreCoin, (4 * money).ToString(CultureInfo.InvariantCulture));
-            // The skin bar follows the skins part (SkinManager); until it is in the game the bar stays hidden.
-            Im_SkinProgress?.Transform.Parent?.GameObject.SetActive(false);
+            ShowSkinProgress(level, updateLevelIndex);
             StartSequence(PayCoins(money));
         }
         else
@@ -245,6 +252,13 @@ public sealed class UIGameOver : UIWindowBase
         Click();
     }
 
+    /// <summary>Asks for the bundle at its regular price; the window stays open, the goods come with the store's report.</summary>
+    public void ButtonEvent_Shop()
+    {
+        ShopManager.RequestPurchase(ShopManager.KeyBundle499, EIAPSource.GameOver);
+        Click();
+    }
+
     public void ButtonEvent_ResetTimeScale() => SetTimeScale(false);
 
     public void ButtonEvent_Share()
@@ -271,6 +285,7 @@ public sealed class UIGameOver : UIWindowBase
         Btn_MoreCoin?.OnClick.AddListener(ButtonEvent_MoreCoin);
         Btn_Hint?.OnClick.AddListener(ButtonEvent_Hint);
         Btn_Skip?.OnClick.AddListener(ButtonEvent_Skip);
+        Btn_Shop?.OnClick.AddListener(ButtonEvent_Shop);
         Show(Btn_TimeScaleMask, false);
         UIText.SetKey(Label_Continue, TranslationKeys.ResultContinue);
         UIText.SetKey(Label_GiveUp, TranslationKeys.ResultTryAgain);
@@ -306,16 +321,50 @@ public sealed class UIGameOver : UIWindowBase
         var from = Label_Coin is null ? (Vector3?)null : Label_Coin.Transform.Position;
         GameData.SetCoin(money, from, isAdd: true);
         yield return new WaitSeconds(1f);
-        // A win that fills the skin bar opens the skin-unlock window first; that waits for the skins part.
-        FollowUp();
+        // A win that fills the skin bar offers the skin first; the follow-up waits for that window to close.
+        if (!OpenSkinUnlock(FollowUp))
+            FollowUp();
     }
 
     /// <summary>
-    /// What follows a first win of the furthest level: the sale offer, the house after the level that opens
-    /// it, or the house window of the level. Each of these waits for its part (the sale bundle, the house
-    /// scene's open state, the house pop-ups); until then Continue goes on to the next level.
+    /// What follows a first win of the furthest level: after the level that opens the house, Continue goes
+    /// home to the house screen; otherwise the level's follow-up: the random draw or the furniture upgrade
+    /// opens at once (while something is left to win), or Continue goes home to the visitor window (while a
+    /// visitor can move in) or to the visitor income. A level with a sale offer opens it first, while the
+    /// bundle is not owned.
     /// </summary>
-    private void FollowUp() => FollowUpDone = true;
+    private void FollowUp()
+    {
+        FollowUpDone = true;
+        if (!Is_UpdateLevelIndex || GameManager.CurrentLevel is not { } level)
+            return;
+        if (level.ShowSaleBundle && !GameData.GetBuyBundle())
+            UIManager.Instance?.OpenWindow<UISaleBundle>(EUIName.SaleBundle, sale => sale.Open(EIAPSource.GameOverSaleBundle));
+        if (level.Index == HouseLevelIndex)
+        {
+            GoNextEvent = next => GoHome(RoomSceneManager.EOpenMode.Normal, next, level);
+            return;
+        }
+        switch (level.PopWinType)
+        {
+            case ELevelPopWin.RoomRandom when !RoomSetting.Instance.CheckRandomItemOwnAll():
+                UIManager.Instance?.OpenWindow<UIRoomRandom>(EUIName.RoomRandom);
+                break;
+            case ELevelPopWin.RoomVisitor when !RoomDataManager.Instance.CheckVisitorFull() && RoomDataManager.Instance.CheckVisitorGet():
+                GoNextEvent = next => GoHome(RoomSceneManager.EOpenMode.Visitor, next, level);
+                break;
+            case ELevelPopWin.RoomUpgrade when !RoomSetting.Instance.CheckNormalItemOwnAll():
+                UIManager.Instance?.OpenWindow<UIRoomUpgrade>(EUIName.RoomUpgrade);
+                break;
+            case ELevelPopWin.RoomMoney:
+                GoNextEvent = next => GoHome(RoomSceneManager.EOpenMode.Money, next, level);
+                break;
+        }
+    }
+
+    /// <summary>Goes home to the house in <paramref name="mode"/>, with the next level to go on with and the area the won level opens.</summary>
+    private static void GoHome(RoomSceneManager.EOpenMode mode, LevelConfig next, LevelConfig won) =>
+        RoomSceneManager.SetSceneOpenState(mode, next, won.UnlockAreaConfig?.Key ?? "");
 
     private IEnumerator OnceOnlyMarkers(int position)
     {
@@ -354,7 +403,12 @@ public sealed class UIGameOver : UIWindowBase
         }
         if (Btn_Hint?.GetComponent<Animation>() is { } bounce)
             bounce.Play(ButtonClickAnimationClip);
-        light.SetParent(end, worldPositionStays: true);
+        if (Btn_Hint is { } button)
+        {
+            // Behind the button's picture and caption, so it glows around them instead of covering them.
+            light.SetParent(button.Transform, worldPositionStays: true);
+            light.SetAsFirstSibling();
+        }
     }
 
     // Waits a number of game seconds that do not run while the countdown is frozen.

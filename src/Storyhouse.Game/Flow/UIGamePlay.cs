@@ -3,7 +3,6 @@ using System.Globalization;
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
-using Storyhouse.Engine.Input;
 using Storyhouse.Engine.Rendering;
 using Storyhouse.Engine.UI;
 using Storyhouse.Game.Core;
@@ -11,6 +10,7 @@ using Storyhouse.Game.Economy;
 using Storyhouse.Game.Localization;
 using Storyhouse.Game.Services;
 using Storyhouse.Game.UI;
+using Storyhouse.Game.Wardrobe;
 
 #pragma warning disable IDE1006 // the design's names: Obj_LevelPoint, b_IsShowTips, ButtonEvent_Replay, lastStartType, ...
 
@@ -19,11 +19,12 @@ namespace Storyhouse.Game.Flow;
 /// <summary>
 /// The in-level HUD (window GamePlay), opened by the window manager whenever a level scene has loaded. In
 /// its first frame it subscribes to the level controller, makes the coin counter and one marker per stage,
-/// titles itself with the level's number, starts the level, sets the tip from the level's kind of puzzle,
-/// hides the tip and the buttons, and takes over the pending start type. A mode that begins calls
-/// <see cref="ShowTips"/>; the level's last puzzle being over hides hint and skip. When the level ends (a
-/// loss, or a win on the last stage) it does the level-completion bookkeeping on a win, closes, and opens
-/// the result screen.
+/// titles itself with the level's number, sets the tip from the level's kind of puzzle, hides the tip and
+/// the buttons, takes over the pending start type, and only then starts the level: a stage may reach its
+/// first mode at once, and what that mode shows must stay. A mode that begins calls <see cref="ShowTips"/>;
+/// the level's last puzzle being over hides hint and skip. When the level ends (a loss, or a win on the
+/// last stage) it does the level-completion bookkeeping on a win, closes, and opens the result screen.
+/// Replay loads the level again; hint and skip are each paid for with a rewarded video.
 /// </summary>
 public sealed class UIGamePlay : UIWindowBase
 {
@@ -130,18 +131,20 @@ public sealed class UIGamePlay : UIWindowBase
         }
         else
         {
-            // The "completed_all_levels" event (when the stored index is below i) waits for the analytics facade.
+            if (GameData.GetLevelIndex() < i)
+                FacebookEventHelper.TrackAllLevelsComplete();
             GameData.SetLevelIndex(n);
             GameData.SetLevelLastPlay(0);
             if (lastStartType != Common.LevelStartType.WinReplay)
                 GameData.SetLevelClearTimes(false);
         }
-        // The level-complete events (analytics facade, "level_complete" social event) wait for the analytics part.
+        AnalyticsManager.Instance?.FireLevelComplete(i, false, null, null);
+        FacebookEventHelper.TrackLevelComplete(i + FacebookEventHelper.LevelNumberBase, -1);
     }
 
     public void ButtonEvent_Replay()
     {
-        // The "level_failed" event waits for the analytics part.
+        TrackLevelFail();
         GameLevelStartType = Common.LevelStartType.GamePlayReplay;
         OpenPreloading(GameManager.CurrentLevel);
         AdsManager.ShowInterstitial(AdsManager.EInterstitialType.GamePlayReplay, null, null);
@@ -232,7 +235,11 @@ public sealed class UIGamePlay : UIWindowBase
         Show(Btn_Hint, false);
         Show(Btn_Skip, false);
 
-        // The "level_started" / "level_restarted" events wait for the analytics part.
+        var number = (config?.Index ?? 0) + FacebookEventHelper.LevelNumberBase;
+        if (GameLevelStartType is Common.LevelStartType.FailAutoReplay or Common.LevelStartType.FailClickReplay)
+            FacebookEventHelper.TrackLevelRestart(number, -1);
+        else
+            FacebookEventHelper.TrackLevelStart(number, -1);
         lastStartType = GameLevelStartType;
         if (lastStartType == Common.LevelStartType.GameOverHintReplay)
             b_IsShowHint = true;
@@ -307,9 +314,23 @@ public sealed class UIGamePlay : UIWindowBase
             UpdateLevelIndex();
         }
         Close();
-        // The "level_failed" event of a loss waits for the analytics part; the level-award skin window for the skins part.
-        UIManager.Instance?.OpenWindow<UIGameOver>(EUIName.GameOver, over => over.Open(isWin, updateLevelIndex));
+        if (!isWin)
+            TrackLevelFail();
+        void OpenResult() => UIManager.Instance?.OpenWindow<UIGameOver>(EUIName.GameOver, over => over.Open(isWin, updateLevelIndex));
+        // A won level that carries an outfit the player lacks offers it first; the result screen follows its close.
+        if (isWin && GameManager.CurrentLevel?.LevelSkin is { } skin && SkinManager.Instance is { } skins && !skins.CheckSkinOwn(skin.Key)
+            && UIManager.Instance?.OpenWindow<UISkinUnlock>(EUIName.SkinUnlock, unlock =>
+            {
+                unlock.OnCloseOpen = OpenResult;
+                unlock.Open(skin, isLevelSkin: true);
+            }) is not null)
+            return;
+        OpenResult();
     }
+
+    /// <summary>The social "level_failed" event of the level being played.</summary>
+    private static void TrackLevelFail() =>
+        FacebookEventHelper.TrackLevelFail((GameManager.CurrentLevel?.Index ?? 0) + FacebookEventHelper.LevelNumberBase, -1);
 
     private void Unsubscribe()
     {

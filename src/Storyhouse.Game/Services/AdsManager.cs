@@ -35,10 +35,10 @@ namespace Storyhouse.Game.Services;
 /// </summary>
 public sealed partial class AdsManager : Behaviour
 {
-    // Ad units of the mediation account (16 lower-case hexadecimal digits each).
-    public const string BannerId = "4f8a2c61d09b3e75";
-    public const string InterId = "b62e19f0a7c3d548";
-    public const string RewardedId = "0d7c3a95e1f46b28";
+    // Ad units of the mediation account: build settings (ServiceSettings), never logged.
+    public static string BannerId => ServiceSettings.Instance.BannerId;
+    public static string InterId => ServiceSettings.Instance.InterId;
+    public static string RewardedId => ServiceSettings.Instance.RewardedId;
 
     public const bool IsOpenCross = false;
     public const bool IsOpenNative = false;
@@ -54,9 +54,9 @@ public sealed partial class AdsManager : Behaviour
     // A wait holds no state: one serves every refresh, so the banner's loop allocates nothing.
     private static readonly WaitSeconds s_bannerRefresh = new(BannerRefreshSeconds);
 
-    // Consent answers of the privacy flow; both default to given.
-    internal const string KeyConsentAnalytics = "GDPR_ANALYTICS";
-    internal const string KeyConsentAds = "GDPR_ADS";
+    // Consent answers of the privacy flow (GameData's consent keys); both default to given.
+    internal const string KeyConsentAnalytics = GameData.KeyGDPRAnalytics;
+    internal const string KeyConsentAds = GameData.KeyGDPRAds;
 
     private SequenceHandle? _bannerTask;
     private IAdNetwork? _waitingForStart;
@@ -269,7 +269,7 @@ public sealed partial class AdsManager : Behaviour
             return;
         }
         var sinceLast = (Time.Now - state.LastShowAdsTime).TotalSeconds;
-        if (sinceLast > state.InterstitialGapTime || !ConsentGiven(KeyConsentAds) || !ConsentGiven(KeyConsentAnalytics))
+        if (sinceLast > state.InterstitialGapTime || !GameData.GetGDPR_ADS() || !GameData.GetGDPR_Analytics())
         {
             var network = Network;
             if (network is not null && network.IsInterstitialReady(InterId))
@@ -476,8 +476,6 @@ public sealed partial class AdsManager : Behaviour
     /// <summary>The level number the social reports carry: the stored level index + 1001.</summary>
     private static int LevelNumber() => GameData.GetLevelIndex() + 1001;
 
-    private static bool ConsentGiven(string key) => GameData.ReadInt(key, 1) == 1;
-
     private static void Run(Action? action)
     {
         if (action is null)
@@ -523,9 +521,7 @@ public sealed partial class AdsManager : Behaviour
         };
     }
 
-    // Analytics of the ad events. The analytics part of this class (AdsManager.Analytics.cs) makes these
-    // calls once AnalyticsManager, FacebookEventHelper and GameData.Track_AF_WatchVideoTimes exist; until
-    // then they compile to nothing.
+    // Analytics of the ad events, made by the analytics part of this class (AdsManager.Analytics.cs).
 
     /// <summary>AnalyticsManager.FireInterstitialShow(placement, network, null).</summary>
     static partial void ReportInterstitialShow(string placement, string network);

@@ -29,7 +29,7 @@ namespace Storyhouse.Game.UI;
 /// HUD for any other scene. Esc presses the back button of the topmost window that takes input.
 /// </para>
 /// </summary>
-public sealed class UIManager : Behaviour
+public sealed partial class UIManager : Behaviour
 {
     /// <summary>The window root's top edge lies this many canvas units below the canvas's top.</summary>
     public const float IPHONEX_OFFSET = -107f;
@@ -284,14 +284,23 @@ public sealed class UIManager : Behaviour
         OpenWindow<UIPreloading>(EUIName.Preloading, preloading => preloading.OpenMainScene());
     }
 
-    /// <summary>Closes every window and opens the one the house scene's open mode asks for.</summary>
+    /// <summary>
+    /// Closes every window and opens the one the house scene's open mode asks for; a window the content does
+    /// not have is said in the log and the house shows without it.
+    /// </summary>
     public static void RoomSceneOpenUI()
     {
         if (Instance is not { } manager)
             return;
         manager.CloseAllWindow();
-        if (WindowForHouseMode(manager.HouseOpenMode?.Invoke() ?? "None") is { } window)
-            manager.OpenWindow<UIWindowBase>(window);
+        if (WindowForHouseMode(manager.HouseOpenMode?.Invoke() ?? "None") is not { } window)
+            return;
+        if (!manager.Engine.Resources.Exists("UI/" + window, typeof(Prefab)))
+        {
+            Log.Info($"House: the window {window} is not in the content; the house shows without it");
+            return;
+        }
+        manager.OpenWindow<UIWindowBase>(window);
     }
 
     /// <summary>The window of a house open mode: None the main menu, Normal the house screen, Money and Visitor their views.</summary>

@@ -16,8 +16,8 @@ namespace Storyhouse.Game.UI;
 /// below it otherwise; a static-depth window keeps the order stored in its prefab. Subclasses that
 /// override it call the base first.</item>
 /// <item>The opener's callback runs (the depth is set by then), then the window's own frames.</item>
-/// <item><see cref="Close"/>: leaves the manager's list at once, then plays the closing clip if the
-/// window has one and is destroyed after its length, or is destroyed at once.</item>
+/// <item><see cref="Close"/>: leaves the manager's list at once and stops taking touches, then plays the
+/// closing clip if the window has one and is destroyed after its length, or is destroyed at once.</item>
 /// <item><see cref="DestroyWindow"/>: destroys the object, then runs <see cref="OnCloseOpen"/> exactly once.
 /// A window destroyed with anything else (its parent, a test) leaves the list and runs nothing.</item>
 /// </list>
@@ -89,6 +89,9 @@ public class UIWindowBase : Behaviour
         _closing = true;
         if (Engine.Slots.Get<UIManager>() is { } manager)
             manager.RemoveWindow(this);
+        // While its closing clip plays the window is still drawn: touches go through it to what lies below.
+        if (m_CanvasGroup is not null)
+            m_CanvasGroup.BlocksRaycasts = false;
         if (!PlayCloseClip())
             DestroyWindow();
     }

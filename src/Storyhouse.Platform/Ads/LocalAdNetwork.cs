@@ -22,7 +22,7 @@ namespace Storyhouse.Platform.Ads;
 /// that throws is logged; the network carries on. Overlays are screen-space canvases of its own above every
 /// window, kept across scene loads; in instant mode nothing is drawn.
 /// </summary>
-public sealed class LocalAdNetwork : EngineSystem, IAdNetwork
+public sealed partial class LocalAdNetwork : EngineSystem, IAdNetwork
 {
     public const string NetworkName = "Storyhouse Test Ads";
 
@@ -112,7 +112,7 @@ public sealed class LocalAdNetwork : EngineSystem, IAdNetwork
     {
         if (!_banners.ContainsKey(adUnitId))
         {
-            Log.Warning($"Ad network: no banner {adUnitId} to load; create it first");
+            Log.Warning("Ad network: no banner of that unit to load; create it first");
             return;
         }
         RequestLoad(AdKind.Banner, adUnitId);
@@ -163,12 +163,13 @@ public sealed class LocalAdNetwork : EngineSystem, IAdNetwork
         CompleteLoads(now);
         AdvanceShowing(now);
         DrawBanners();
+        AdvanceConsentFlow();
     }
 
     private void Start()
     {
         IsInitialized = true;
-        Configuration = new AdNetworkConfiguration("US", IsTestMode: true);
+        Configuration = new AdNetworkConfiguration(CountryCode, IsTestMode: true);
         Log.Info($"Ad network ({Mode}): started");
     }
 
@@ -230,12 +231,12 @@ public sealed class LocalAdNetwork : EngineSystem, IAdNetwork
         var what = kind == AdKind.Interstitial ? "interstitial" : "rewarded video";
         if (_showing is not null)
         {
-            Log.Warning($"Ad network: {what} {unit} not shown: another ad is on screen");
+            Log.Warning($"Ad network: {what} not shown: another ad is on screen");
             return;
         }
         if (!_ready.Remove((kind, unit)))
         {
-            Log.Warning($"Ad network: {what} {unit} not shown: none is loaded");
+            Log.Warning($"Ad network: {what} not shown: none is loaded");
             return;
         }
         _showing = new Showing(kind, new AdInfo(unit, placement ?? "", NetworkName));

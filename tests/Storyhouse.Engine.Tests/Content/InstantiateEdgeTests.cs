@@ -62,4 +62,21 @@ public sealed class InstantiateEdgeTests : IDisposable
             Assert.Equal(new Vector3(1, 6, 0), copy.Transform.Position);
         }
     }
+
+    [Fact]
+    public void A_copy_cannot_go_inside_what_it_copies_and_copying_a_template_beside_itself_is_fine()
+    {
+        var window = new GameObject("Window");
+        var list = new GameObject("List");
+        list.Transform.SetParent(window.Transform, worldPositionStays: false);
+        var card = new GameObject("Card");
+        card.Transform.SetParent(list.Transform, worldPositionStays: false);
+
+        var inside = Assert.Throws<InvalidOperationException>(() => EngineObject.Instantiate(window, list.Transform));
+        Assert.Contains("'Window' into its own hierarchy", inside.Message);
+        Assert.Throws<InvalidOperationException>(() => EngineObject.Instantiate(card, card.Transform));
+
+        var sibling = EngineObject.Instantiate(card, list.Transform);
+        Assert.Same(list.Transform, sibling.Transform.Parent);
+    }
 }

@@ -113,6 +113,10 @@ public sealed class PrefabTests : IDisposable
     [InlineData("""{ "name": "A", "children": [ { "prefab": "UI/Nope" } ] }""", "$.children[0].prefab", "no Prefab resource 'UI/Nope'")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Probe", "route": [ { "label": 1, "at": [1] } ] } ] }""", "$.components[0].route[0].at", "expected 2 numbers")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Transform" } ] }""", "$.components[0].type", "every object has a Transform")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Probe", "entry": "./" } ] }""", "$.components[0].entry", "'./' is not a resource path")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Probe", "entry": "Data/../../secret" } ] }""", "$.components[0].entry", "must stay inside the content folder")]
+    [InlineData("""{ "name": "A", "children": [ { "prefab": "   " } ] }""", "$.children[0].prefab", "is not a resource path")]
+    [InlineData("""{ "name": "A", "children": [ { "prefab": "UI/./Button" } ] }""", "$.children[0].prefab", "'UI/./Button' is not a resource path")]
     [InlineData("{ \"name\": \"A\",\n  \"components\": [ } ", "line 2", "not valid JSON")]
     public void Faults_name_the_file_the_location_and_the_reason(string text, string location, string reason)
     {

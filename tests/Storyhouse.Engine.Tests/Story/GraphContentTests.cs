@@ -119,6 +119,10 @@ public sealed class GraphContentTests : IDisposable
     [InlineData("""{ "nodes": [ { "type": "ActionNode", "tasks": [ { "type": "ProbeTask", "clip": "Anim/Missing" } ] } ] }""", ".nodes[0].tasks[0].clip", "no AnimationClip resource 'Anim/Missing'")]
     [InlineData("""{ "blackboard": [ { "name": "x", "type": "Number" } ], "nodes": [ { "type": "FinishNode" } ] }""", ".blackboard[0].type", "unknown variable type 'Number'")]
     [InlineData("""{ "blackboard": [ { "name": "x", "type": "float", "value": "fast" } ], "nodes": [ { "type": "FinishNode" } ] }""", ".blackboard[0].value", "expected a number")]
+    [InlineData("""{ "nodes": [ { "type": "ActionNode", "tasks": [ { "type": "Wait", "waitTime": null } ] } ] }""", ".nodes[0].tasks[0].waitTime", "needs a value or { \"bb\": variable }, not null")]
+    [InlineData("""{ "nodes": [ { "type": "ActionNode", "tasks": [ { "type": "LogMessage" }, { "type": "LogMessage", "message": null } ] } ] }""", ".nodes[0].tasks[1].message", "not null")]
+    [InlineData("""{ "nodes": [ { "type": "ActionNode", "tasks": [ { "type": "TaskSequence", "tasks": [ { "type": "SetActive", "active": null } ] } ] } ] }""", ".nodes[0].tasks[0].tasks[0].active", "not null")]
+    [InlineData("""{ "nodes": [ { "type": "ActionNode", "tasks": [ { "type": "Wait" }, null ] } ] }""", ".nodes[0].tasks[1]", "a task cannot be null")]
     [InlineData("""{ "nodes": [] }""", ".nodes", "needs a list of \"nodes\"")]
     [InlineData("""{ "nodes": [ { "type": "FinishNode" } ], "edges": [] }""", ".edges", "unknown key 'edges'")]
     public void A_broken_graph_fails_the_scene_load_naming_file_and_place(string graph, string place, string reason)

@@ -258,7 +258,7 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(["GamePlay"], manager.List_Window.Select(w => w.Name));
 
         scenes.LoadScene(UIManager.HouseSceneName);
-        Assert.Equal(["GamePlay"], manager.List_Window.Select(w => w.Name)); // the house opens its own
+        Assert.Equal(["MainMenu"], manager.List_Window.Select(w => w.Name)); // the house swapped in its own
         _rig.Host.Step();
         Assert.Equal(3, _rig.Host.Log.Lines.Count(l => l.Message == "========UI OnScene Loaded"));
     }

@@ -279,6 +279,38 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
     }
 
     [Fact]
+    public void Rectangles_inside_a_drawn_picture_go_up_in_their_place_frame_after_frame()
+    {
+        // 200 x 200 texels = 2 x 2 units around the origin; texel (x, y) from the top-left is at (x / 100 - 1, 1 - y / 100).
+        var (first, second) = window.Run(() =>
+        {
+            using var scene = new WindowScene();
+            var sprite = Solid(s_red, 200);
+            AddSprite("board", sprite, Vector3.Zero);
+            scene.Draw();
+            Clear(sprite.Texture, new RectInt(60, 40, 50, 30));
+            var a = scene.Draw();
+            Clear(sprite.Texture, new RectInt(130, 120, 40, 60));
+            return (a, scene.Draw());
+        });
+
+        AssertNear(s_white, At(first, -0.15f, 0.45f), where: "first rectangle");
+        AssertNear(s_red, At(first, -0.15f, 0.25f), where: "below the first rectangle");
+        AssertNear(s_red, At(first, 0.5f, -0.5f), where: "where the second will be");
+        AssertNear(s_white, At(second, -0.15f, 0.45f), where: "first rectangle, a frame later");
+        AssertNear(s_white, At(second, 0.5f, -0.5f), where: "second rectangle");
+        AssertNear(s_red, At(second, 0.8f, -0.5f), where: "right of the second rectangle");
+
+        static void Clear(Texture2D texture, RectInt r)
+        {
+            for (var y = r.Y; y < r.YMax; y++)
+                for (var x = r.X; x < r.XMax; x++)
+                    texture.SetPixel(x, y, Rgba32.Transparent);
+            texture.ApplyRect(r);
+        }
+    }
+
+    [Fact]
     public void A_broken_shader_is_logged_with_its_name_and_gl_log_and_draws_magenta()
     {
         var (frame, log, problem) = window.Run(() =>

@@ -1,0 +1,8 @@
+namespace Storyhouse.Fuzz;
+
+public enum FuzzKind
+{
+    Table,
+    Chair,
+    Lamp,
+}

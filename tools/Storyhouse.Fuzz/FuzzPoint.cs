@@ -1,0 +1,8 @@
+namespace Storyhouse.Fuzz;
+
+public struct FuzzPoint
+{
+    public int x;
+    public float y;
+    public string label;
+}

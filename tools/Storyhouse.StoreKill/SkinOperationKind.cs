@@ -1,0 +1,9 @@
+namespace Storyhouse.StoreKill;
+
+public enum SkinOperationKind
+{
+    AddSkin,
+    SetUseSkin,
+    AddProgress,
+    SetShowSkinIndex,
+}

@@ -1,0 +1,11 @@
+namespace Storyhouse.StoreKill;
+
+public enum StoreOperationKind
+{
+    SetInt,
+    SetString,
+    SetFloat,
+    DeleteKey,
+    Save,
+    DeleteAll,
+}
