@@ -31,13 +31,13 @@ public sealed class FrameAllocationTests : IDisposable
     [Fact]
     public void The_launch_screen_allocates_nothing_per_frame()
     {
-        // Frames of 1/120 s, so 300 fit in the bar's 3.2 s; the instant ad network starts without building
-        // a banner halfway through, which would be start-up work rather than a steady frame.
-        using var game = new GameTestHost(_data.Path, new HostOptions { FixedDelta = 1f / 120f },
+        // Frames of 1/150 s, so 300 fit in the bar's 3.2 s after the services' start-up work (their first
+        // half second); the instant ad network starts without building a banner halfway through.
+        using var game = new GameTestHost(_data.Path, new HostOptions { FixedDelta = 1f / 150f },
             new GameOptions { Language = SystemLanguage.English, Ads = AdNetworkMode.Instant });
         game.Start();
         Assert.True(game.Host.RunUntil(() => UIManager.Instance?.GetOpenWindow<UILaunchLoading>(EUIName.LaunchLoading) is not null, 30));
-        game.Host.Step(30);
+        game.Host.StepSeconds(0.6f);
 
         Assert.Equal(0, Allocated(game));
         Assert.False(UIManager.Instance!.GetOpenWindow<UILaunchLoading>(EUIName.LaunchLoading)!.HandedOver);
