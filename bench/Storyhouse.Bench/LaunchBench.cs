@@ -126,11 +126,11 @@ public static class LaunchBench
     public static int Frame(string[] args)
     {
         var data = args.Length > 1 ? args[1] : Path.GetTempPath();
-        var options = new DesktopHostOptions { Frames = 1, DataFolder = data, PlacementFile = null };
+        var options = new DesktopHostOptions { Frames = 1, DataFolder = data, PlacementFile = null, AudioDevice = AudioDevices.CreateBest };
         using var host = new DesktopHost(options);
         var code = host.Run(engine =>
         {
-            GameStart.Configure(engine, new GameOptions { Language = SystemLanguage.English, AudioDevice = AudioDevices.CreateBest() });
+            GameStart.Configure(engine, new GameOptions { Language = SystemLanguage.English });
             GameStart.Begin(engine);
         });
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;

@@ -194,9 +194,14 @@ public sealed class DesktopHost(DesktopHostOptions options) : GameHost(options)
 
     protected override void AfterFrame()
     {
-        // The first frame is on screen: what it decoded is what the next start prefetches.
         if (FramesRun == 1)
+        {
+            // The first frame is on screen: what it decoded is what the next start prefetches, and now the
+            // sound device may take its time to open.
             Engine.Options.PictureCache?.SaveStartupList();
+            if (Options.AudioDevice is { } open)
+                Engine.GetSystem<AudioSystem>().SetDevice(open());
+        }
         else if (FramesRun == PrefetchFrames)
             Engine.Options.PictureCache?.DiscardPrefetched();
     }

@@ -55,6 +55,14 @@ public sealed record DesktopHostOptions : HostOptions
     /// </summary>
     public bool PauseWhenUnfocused { get; init; } = true;
 
+    /// <summary>
+    /// Opens the sound device (<see cref="Audio.AudioDevices.CreateBest"/>) once the first frame is on screen,
+    /// and the engine plays through it from then on: opening it and loading the first sounds into it never
+    /// hold the first frame back. Until then the silent device keeps every voice's time, so sound started
+    /// earlier (the launch music) goes on from its beginning a frame later. Null keeps the device the game set.
+    /// </summary>
+    public Func<Engine.Audio.IAudioDevice>? AudioDevice { get; init; }
+
     /// <summary>Where the window's size and full-screen choice are kept when it closes or changes (<see cref="WindowPlacement"/>); null keeps nothing.</summary>
     public string? PlacementFile { get; init; }
 

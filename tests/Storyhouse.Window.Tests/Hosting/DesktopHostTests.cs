@@ -79,6 +79,38 @@ public sealed class DesktopHostTests(WindowFixture window) : IDisposable
         Assert.Equal((0, 1, 1), runs[1]); // read from its file by the prefetch, before the scene asked
     }
 
+    [Fact]
+    public void The_sound_device_opens_once_the_first_frame_is_on_screen()
+    {
+        var opened = new List<int>();
+        Engine.Audio.SilentAudioDevice? device = null;
+        DesktopHost? running = null;
+        var options = new DesktopHostOptions
+        {
+            Frames = 3,
+            DataFolder = Path.Combine(_folder, "data"),
+            PlacementFile = null,
+            TargetFps = 0,
+            AudioDevice = () =>
+            {
+                opened.Add(running!.FramesRun);
+                return device = new Engine.Audio.SilentAudioDevice();
+            },
+        };
+
+        var (drawnBefore, inUse) = window.RunWithoutWindow(() =>
+        {
+            using var host = running = new DesktopHost(options);
+            var framesBefore = -1;
+            host.Run(engine => framesBefore = host.Device!.FramesRendered);
+            return (host.Device!.FramesRendered - framesBefore, host.Engine.GetSystem<Engine.Audio.AudioSystem>().Device);
+        });
+
+        Assert.Equal([1], opened); // after the first frame was drawn and shown, not before
+        Assert.Equal(3, drawnBefore);
+        Assert.Same(device, inUse);
+    }
+
     [Theory]
     [InlineData(null, null, true)]
     [InlineData("", "", true)]
