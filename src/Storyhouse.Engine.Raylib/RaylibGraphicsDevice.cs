@@ -39,8 +39,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private readonly List<GlTarget> _renderTextures = [];
     private readonly Dictionary<(int W, int H, int Slot), GlTarget> _scratch = [];
     private readonly DeviceShader _default;
-    private readonly DeviceShader _mask;
-    private readonly DeviceShader _placeholder;
+    private DeviceShader? _mask;
+    private DeviceShader? _placeholder;
     private readonly RlTexture _checker;
     private readonly Func<Texture, uint> _textureId; // made once: a method group makes a delegate at every use
     // The frame's geometry as the GPU gets it: each draw's vertices in draw order, their texture
@@ -79,10 +79,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _textureId = TextureId;
         _default = DeviceShader.Compile(Shader.SpritesDefault, null, BuiltInShaders.SpritesDefault, out var problem)
             ?? throw new InvalidOperationException("The built-in sprite shader does not compile: " + problem);
-        _mask = DeviceShader.Compile("Hidden/MaskWrite", null, BuiltInShaders.MaskWrite, out problem)
-            ?? throw new InvalidOperationException("The built-in mask shader does not compile: " + problem);
-        _placeholder = DeviceShader.Compile("Hidden/Magenta", null, BuiltInShaders.Magenta, out problem)
-            ?? throw new InvalidOperationException("The built-in placeholder shader does not compile: " + problem);
+
         CreateVertexArray();
         _checker = RaylibPixels.LoadTexture(Placeholders.CheckerPixels());
         RL.SetTextureFilter(_checker, TextureFilter.Point);
@@ -206,8 +203,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             s.Dispose();
         _shaders.Clear();
         _default.Dispose();
-        _mask.Dispose();
-        _placeholder.Dispose();
+        _mask?.Dispose();
+        _placeholder?.Dispose();
         var (vao, vbo, ebo) = (_vao, _vbo, _ebo);
         Gl.DeleteVertexArrays(1, &vao);
         Gl.DeleteBuffers(1, &vbo);
@@ -256,9 +253,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 else
                 {
                     FlushRun();
-                    Bind(command.State, frame.Time);
-                    if (pageTexture != 0)
-                        _texture0 = pageTexture;
+                    Bind(command.State, frame.Time, pageTexture);
                 }
             }
             else if (pageTexture != 0 && pageTexture != _texture0)
@@ -359,21 +354,24 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     // ---- state ----
 
-    private void Bind(in DrawState state, float time)
+    // pageTexture: the texture page the draw samples, or 0 for its own texture.
+    private void Bind(in DrawState state, float time, uint pageTexture = 0)
     {
         Rlgl.DrawRenderBatchActive();
         StateChanges++;
         var writesMask = state.Stencil is StencilMode.WriteMask or StencilMode.EraseMask;
         var material = writesMask ? null : state.Material;
-        var shader = writesMask ? _mask : ShaderFor(material);
+        var shader = writesMask ? MaskShader : ShaderFor(material);
         _magenta = shader is null;
-        shader ??= _placeholder;
+        shader ??= PlaceholderShader;
         int width = 1, height = 1;
         if (_magenta)
         {
             _texture0 = Rlgl.GetTextureIdDefault();
             material = null;
         }
+        else if (pageTexture != 0)
+            (_texture0, width, height) = (pageTexture, TexturePages.PageSize, TexturePages.PageSize);
         else
             (_texture0, _, width, height) = TextureOf(state.Texture ?? material?.MainTex);
 
@@ -601,7 +599,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
         if (texture is not Texture2D t || !TexturePages.Fits(t))
             return false;
-        var d = Upload(t);
+        var d = Record(t);
         if (d.Failed || !InRange(vertices.Slice(c.VertexStart, c.VertexCount)))
             return false;
         if (d.Spot is { } placed && placed.Page.Filter != t.FilterMode)
@@ -735,6 +733,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     // ---- shaders ----
 
+    // Compiled when first needed: most frames use neither, and each compile costs the start-up time.
+    private DeviceShader MaskShader => _mask ??= DeviceShader.Compile("Hidden/MaskWrite", null, BuiltInShaders.MaskWrite, out var problem)
+        ?? throw new InvalidOperationException("The built-in mask shader does not compile: " + problem);
+
+    private DeviceShader PlaceholderShader => _placeholder ??= DeviceShader.Compile("Hidden/Magenta", null, BuiltInShaders.Magenta, out var problem)
+        ?? throw new InvalidOperationException("The built-in placeholder shader does not compile: " + problem);
+
     /// <summary>The compiled shader of a material, or null to draw the magenta placeholder.</summary>
     private DeviceShader? ShaderFor(Material? material)
     {
@@ -796,20 +801,48 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         for (var i = 0; i < commands.Count; i++)
         {
             if (commands[i].State.Texture is Texture2D t && t.DeviceData is DeviceTexture d && d.Owner == this && d.Version != t.Version)
-                Upload(t);
+                Record(t);
         }
     }
 
+    /// <summary>The picture as a texture of its own on the GPU (made on first need), its changes sent up.</summary>
     private DeviceTexture Upload(Texture2D texture)
+    {
+        var d = Record(texture);
+        if (!d.HasOwn && !d.Failed)
+        {
+            try
+            {
+                d.Raw = RaylibPixels.LoadTexture(texture.Pixels);
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                Log.Error($"Texture '{Describe(texture)}' ({texture.Width}x{texture.Height}) could not be uploaded: {e.Message}; drawing a checker placeholder");
+                d.Raw = _checker;
+                d.Failed = true;
+            }
+        }
+        ApplySampling(d.Raw, texture, d);
+        return d;
+    }
+
+    /// <summary>
+    /// The device's record of a picture, made on first need without any GPU texture: a picture drawn only
+    /// from a texture page never gets one of its own. Changes since the last frame go to whatever copies
+    /// there are (its own texture, its spot on a page).
+    /// </summary>
+    private DeviceTexture Record(Texture2D texture)
     {
         if (texture.DeviceData is DeviceTexture d && d.Owner == this && !d.Freed)
         {
-            if (!d.Failed && d.Version != texture.Version)
+            if (d.Version != texture.Version)
             {
                 var (all, rects) = texture.TakeChanges();
+                var own = d.HasOwn && !d.Failed;
                 if (all)
                 {
-                    RaylibPixels.UpdateTexture(d.Raw, texture.Pixels);
+                    if (own)
+                        RaylibPixels.UpdateTexture(d.Raw, texture.Pixels);
                     if (d.Spot is { } spot)
                         _texturePages.Upload(spot, texture.Pixels);
                 }
@@ -817,32 +850,20 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 {
                     foreach (var r in rects)
                     {
-                        RaylibPixels.UpdateTextureRect(d.Raw, texture.Pixels, r.X, r.Y, r.Width, r.Height);
+                        if (own)
+                            RaylibPixels.UpdateTextureRect(d.Raw, texture.Pixels, r.X, r.Y, r.Width, r.Height);
                         if (d.Spot is { } spot)
                             _texturePages.Upload(spot, texture.Pixels, r);
                     }
                 }
                 d.Version = texture.Version;
             }
-            ApplySampling(d.Raw, texture, d);
             return d;
         }
-
         d = new DeviceTexture(this) { Version = texture.Version };
-        texture.TakeChanges();
-        try
-        {
-            d.Raw = RaylibPixels.LoadTexture(texture.Pixels);
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-        {
-            Log.Error($"Texture '{Describe(texture)}' ({texture.Width}x{texture.Height}) could not be uploaded: {e.Message}; drawing a checker placeholder");
-            d.Raw = _checker;
-            d.Failed = true;
-        }
+        texture.TakeChanges(); // whatever copy is made later is made from the texels as they are then
         texture.DeviceData = d;
         _textures.Add(d);
-        ApplySampling(d.Raw, texture, d);
         return d;
     }
 
@@ -935,6 +956,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         public int NoRoomGeneration = -1;
 
         public uint Id => Raw.Id;
+
+        /// <summary>Whether it has a GPU texture of its own (not only a spot on a page).</summary>
+        public bool HasOwn => Raw.Id != 0;
 
         public void Free()
         {
