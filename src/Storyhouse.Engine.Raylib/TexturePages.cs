@@ -17,9 +17,10 @@ namespace Storyhouse.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class TexturePages : IDisposable
 {
-    public const int PageSize = 2048;
+    // A page costs its memory when it is made (Mesa's software renderer clears it): 4 MB at this size.
+    public const int PageSize = 1024;
     public const int MaxSide = 512;
-    public const int MaxPages = 4;
+    public const int MaxPages = 8;
     private const int Border = 1;
     private const int WhiteSide = 4;
 
@@ -86,9 +87,11 @@ internal sealed unsafe class TexturePages : IDisposable
         return TryRoom(fresh, w, h, out var fx, out var fy) && Placed(fresh, fx, fy, texture, out spot);
     }
 
-    /// <summary>A page for a plain colour draw: <paramref name="preferred"/> when there is one, else the first (made if need be).</summary>
-    public Page? WhitePage(Page? preferred) =>
-        preferred ?? (_pages.Count > 0 ? _pages[0] : AddPage(FilterMode.Bilinear));
+    /// <summary>
+    /// A page for a plain colour draw: <paramref name="preferred"/> when there is one, else the first; none
+    /// before a picture has made one (a page is not worth its making for plain colour alone).
+    /// </summary>
+    public Page? WhitePage(Page? preferred) => preferred ?? (_pages.Count > 0 ? _pages[0] : null);
 
     /// <summary>Copies texels of the image to its spot (all of them, or a rectangle), with the border where it reaches the edge.</summary>
     public void Upload(in Spot spot, PixelImage image, RectInt? rect = null)
