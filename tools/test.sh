@@ -18,7 +18,14 @@ for project in tests/*/*.csproj; do
     grep -q '<IsTestProject>true</IsTestProject>' "$project" || continue
     name="$(basename "$project" .csproj)"
     echo "== $name"
-    if ! dotnet test "$project" --no-build -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$results"; then
+    if ! dotnet test "$project" --no-build -nologo --logger "trx;LogFileName=$name.trx" --results-directory "$results" \
+        2>&1 | tee "$results/$name.out"; then
+        status=1
+    fi
+    # A test host that crashes still leaves a results file counting only the tests that ran before it.
+    if grep -q "Test Run Aborted" "$results/$name.out"; then
+        echo "$name: the test host crashed before every test ran"
+        crashed=$((crashed + 1))
         status=1
     fi
     if [ ! -f "$results/$name.trx" ]; then

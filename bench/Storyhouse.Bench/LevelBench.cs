@@ -15,8 +15,8 @@ using Storyhouse.Platform.Ads;
 namespace Storyhouse.Bench;
 
 /// <summary>
-/// A level as the player has it, headless: the catalogue's heaviest level (the rainy-day level until chapter
-/// one comes) with its HUD, waiting at its choice (two modes running, the question in its bubble, the tip up).
+/// A level as the player has it, headless: the catalogue's heaviest level (the scene with the most objects)
+/// with its HUD, waiting at its last puzzle (its modes running, the question in its bubble, the tip up).
 /// <see cref="IdleFrame"/> is one frame of that wait (its allocation should read 0 B); <see cref="SceneLoad"/>
 /// loads the level again as the loading window does (the scene replaced, the HUD opened), with its pictures
 /// already rasterised; <see cref="SceneLoadCold"/> is the scene's first load in a fresh engine (parsed,

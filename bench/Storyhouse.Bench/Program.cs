@@ -8,7 +8,9 @@ public static class Program
     /// "--headless [rounds] [frames]" the headless frame of 2,000 behaviours against a plain virtual-call loop,
     /// "--launch [runs]" the process start to the launch screen's first frame against a bare raylib window's,
     /// "--window-churn [rounds]" the memory kept across window opens and closes, "--level-frames [frames]" a
-    /// level's idle frames one by one, "--erase [steps]" the real-window erase benchmark.
+    /// level's idle frames one by one, "--level-play [level ...]" each level's cold load and every frame of its
+    /// solution's branches, "--erase [steps]" the real-window erase benchmark, "--house [frames]" and
+    /// "--house-window [frames]" the frame times of the full house.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -28,8 +30,14 @@ public static class Program
             return WindowBench.Churn(args);
         if (args.Length > 0 && args[0] == "--level-frames")
             return LevelBench.Frames(args);
+        if (args.Length > 0 && args[0] == "--level-play")
+            return LevelPlayBench.Run(args);
         if (args.Length > 0 && args[0] == "--erase")
             return EraseBench.Run(args);
+        if (args.Length > 0 && args[0] == "--house")
+            return HouseBench.Run(args);
+        if (args.Length > 0 && args[0] == "--house-window")
+            return HouseBench.RunWindow(args);
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -107,9 +107,20 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, int, void> PixelStorei;
     public static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexSubImage2D;
 
+    /// <summary>
+    /// True from <see cref="Load"/> until the device that loaded the entry points is disposed: after that the
+    /// window may be closed and opened again, and the old pointers must not be called (they crashed in
+    /// libGLdispatch when a later window's code reached them).
+    /// </summary>
+    public static bool IsLoaded { get; private set; }
+
+    /// <summary>Forgets the entry points; the next device loads them again for its context.</summary>
+    public static void Unload() => IsLoaded = false;
+
     /// <summary>Looks the entry points up again for the current context (a window closed and opened again may move them).</summary>
     public static void Load()
     {
+        IsLoaded = true;
         var resolve = Resolver();
         Enable = (delegate* unmanaged<uint, void>)Get(resolve, "glEnable");
         Disable = (delegate* unmanaged<uint, void>)Get(resolve, "glDisable");

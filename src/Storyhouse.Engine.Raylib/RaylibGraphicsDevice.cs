@@ -185,6 +185,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        Gl.Unload();
         Texture.Released -= OnTextureReleased;
         Shader.Released -= OnShaderReleased;
         if (Environment.CurrentManagedThreadId != _thread || !RL.IsWindowReady())

@@ -51,7 +51,7 @@ public static unsafe class RaylibPixels
             throw new ArgumentOutOfRangeException(nameof(width), $"Rectangle ({x}, {y}, {width}, {height}) is not inside the {image.Width}x{image.Height} image.");
         // With the GL entry points loaded (a device exists), the rectangle goes up straight from the picture's
         // rows: the unpack row length tells GL the picture's stride, so nothing is copied first.
-        if (Gl.TexSubImage2D != null && Gl.PixelStorei != null)
+        if (Gl.IsLoaded && Gl.TexSubImage2D != null && Gl.PixelStorei != null)
         {
             fixed (byte* p = &image.Pixels[(y * image.Width + x) * PixelImage.BytesPerPixel])
             {

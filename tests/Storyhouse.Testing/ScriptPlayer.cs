@@ -116,7 +116,10 @@ public sealed class ScriptPlayer : Behaviour
             }
             case ScriptStepKind.Stroke:
             {
-                var points = step.Points!.Select(ScreenOfWorld).ToArray();
+                var world = step.PointsOf?.Invoke() ?? step.Points!;
+                if (world.Count == 0)
+                    throw new InvalidOperationException("a stroke needs at least one point");
+                var points = world.Select(ScreenOfWorld).ToArray();
                 foreach (var e in Move(points, step.Seconds))
                     yield return e;
                 yield break;

@@ -24,4 +24,7 @@ internal sealed class ScriptStep(string name, ScriptStepKind kind)
     public Func<GameObject>? Target { get; init; }
 
     public IReadOnlyList<Vector2>? Points { get; init; }
+
+    /// <summary>Points worked out when the step runs (the object they follow may not exist before).</summary>
+    public Func<IReadOnlyList<Vector2>>? PointsOf { get; init; }
 }

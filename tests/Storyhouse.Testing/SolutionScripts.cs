@@ -1,4 +1,8 @@
+using System.Numerics;
 using Storyhouse.Engine.Core;
+using Storyhouse.Engine.Physics;
+using Storyhouse.Engine.Rendering;
+using Storyhouse.Engine.UI;
 using Storyhouse.Engine.Resources;
 using Storyhouse.Game.Flow;
 using Storyhouse.Game.Modes;
@@ -16,6 +20,9 @@ public static class SolutionScripts
 {
     /// <summary>How long a wait-until step waits when its script names no time.</summary>
     public const float DefaultWaitSeconds = 10f;
+
+    /// <summary>How long a rub takes when its script names no time.</summary>
+    public const float DefaultRubSeconds = 2f;
 
     /// <summary>How long the level may take, after the last step, to reach its result screen.</summary>
     public const float OutcomeSeconds = 20f;
@@ -57,6 +64,15 @@ public static class SolutionScripts
                     var until = step.until;
                     script.WaitUntil(name, () => Holds(engine, path, until), step.seconds > 0f ? step.seconds : DefaultWaitSeconds);
                     break;
+                case SolutionStepKind.Choose:
+                    var index = step.choice;
+                    script.WaitUntil(name + ": it is offered", () => ChoiceButton(index) is not null, step.seconds > 0f ? step.seconds : DefaultWaitSeconds)
+                        .Tap(name, () => ChoiceButton(index)!.GameObject);
+                    break;
+                case SolutionStepKind.Rub:
+                    var rubbed = step.path;
+                    script.Stroke(name, () => RubPath(engine, rubbed), step.seconds > 0f ? step.seconds : DefaultRubSeconds);
+                    break;
             }
         }
         if (!waitForResult)
@@ -69,6 +85,52 @@ public static class SolutionScripts
     public static bool ResultShows(bool win) =>
         UIManager.Instance?.GetOpenWindow<UIGameOver>(EUIName.GameOver) is { b_IsWin: var shown } window
         && !window.IsClosing && shown == win;
+
+    /// <summary>Option button <paramref name="index"/> of the choice bubble, while the bubble shows it; else null.</summary>
+    public static Button? ChoiceButton(int index) =>
+        UIBranchChoice.Instance is { } box && box.List_Choice.Count > index && box.List_Choice[index] is { } button
+        && button.IsAlive() && button.GameObject.ActiveInHierarchy ? button : null;
+
+    /// <summary>
+    /// The zigzag a finger rubs over an object: across what it draws (its renderer's bounds, else its box
+    /// collider), row by row from the top, the rows close enough that the object's erase brush (or a finger's
+    /// width) leaves no stripe between them.
+    /// </summary>
+    public static IReadOnlyList<Vector2> RubPath(EngineContext engine, string path)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var target = engine.Scenes.Find(path) ?? throw new InvalidOperationException($"no active object at '{path}' to rub");
+        Vector3 min, max;
+        if (target.GetComponent<Renderer>() is { } renderer)
+        {
+            (min, max) = renderer.Bounds;
+        }
+        else if (target.GetComponent<BoxCollider2D>() is { } box)
+        {
+            var half = box.Size / 2f;
+            var a = target.Transform.TransformPoint(new Vector3(box.Offset - half, 0f));
+            var b = target.Transform.TransformPoint(new Vector3(box.Offset + half, 0f));
+            (min, max) = (Vector3.Min(a, b), Vector3.Max(a, b));
+        }
+        else
+        {
+            throw new InvalidOperationException($"'{path}' draws nothing and has no box collider: there is nothing to rub");
+        }
+        var width = Math.Max(max.X - min.X, 1e-3f);
+        var brush = target.GetComponent<GModeEraseBase>() is { texWidth: > 0 } erase ? erase.m_BrushSize * width / erase.texWidth : 0.4f;
+        brush = Math.Max(brush, 0.1f);
+        var inset = brush * 0.5f;
+        var points = new List<Vector2>();
+        var row = 0;
+        for (var y = max.Y - inset; y >= min.Y + inset - brush; y -= brush * 1.4f, row++)
+        {
+            var rowY = Math.Max(y, min.Y + inset);
+            var (from, to) = row % 2 == 0 ? (min.X + inset, max.X - inset) : (max.X - inset, min.X + inset);
+            points.Add(new Vector2(from, rowY));
+            points.Add(new Vector2(to, rowY));
+        }
+        return points;
+    }
 
     private static bool Holds(EngineContext engine, string path, SolutionCondition until)
     {

@@ -57,6 +57,10 @@ public sealed class TestScript
     public TestScript Stroke(string name, IReadOnlyList<Vector2> world, float seconds = 0.6f) =>
         Add(new ScriptStep(name, ScriptStepKind.Stroke) { Points = world, Seconds = seconds });
 
+    /// <summary>A stroke along world points that <paramref name="world"/> works out when the step runs.</summary>
+    public TestScript Stroke(string name, Func<IReadOnlyList<Vector2>> world, float seconds = 0.6f) =>
+        Add(new ScriptStep(name, ScriptStepKind.Stroke) { PointsOf = world, Seconds = seconds });
+
     /// <summary>Appends another script's steps.</summary>
     public TestScript Then(TestScript other)
     {

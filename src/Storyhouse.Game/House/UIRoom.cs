@@ -313,13 +313,16 @@ public sealed class UIRoom : UIWindowBase
 
     private IEnumerator BottomSequence(float delay, RoomItemUnit? sceneItem)
     {
+        // The count as this item came: the offer follows the item that brought the second video, 1.5 s after
+        // it shows, not an earlier item whose pause happens to end after a quick second tap.
+        var videos = VideoGetItemTimes;
         if (delay > 0f)
             yield return new WaitSeconds(delay);
         if (sceneItem is not null && sceneItem.IsAlive())
             sceneItem.Show(true);
         yield return new WaitSeconds(BottomPause);
         // From the second video of an opening on, the sale offer comes once per opening.
-        if (!_saleOffered && VideoGetItemTimes > 1 && GameSetting.AppPlatform == PlatformVersion.International && !GameData.GetBuyBundle())
+        if (!_saleOffered && videos > 1 && GameSetting.AppPlatform == PlatformVersion.International && !GameData.GetBuyBundle())
         {
             _saleOffered = true;
             UIManager.Instance?.OpenWindow<UISaleBundle>(EUIName.SaleBundle, sale => sale.Open(EIAPSource.RoomTimesWatchVideo));

@@ -54,6 +54,9 @@ public static class LevelContentValidator
     {
         private readonly HashSet<string> _scenes = new(StringComparer.Ordinal);
 
+        // The most pictures one choice node of the scene being checked offers: what a choose step may pick.
+        private int _mostChoices;
+
         private ResourceManager Resources => engine.Resources;
 
         public void All()
@@ -149,6 +152,7 @@ public static class LevelContentValidator
                 Fault(file, at + ".Trees", "the level has no stages");
             var videoTargets = VideoBranchTargets();
             var losing = new List<string>();
+            _mostChoices = 0;
             for (var i = 0; i < manager.Trees.Length; i++)
             {
                 var tree = manager.Trees[i];
@@ -208,6 +212,7 @@ public static class LevelContentValidator
                         }
                         break;
                     case BranchChoiceNode choice:
+                        _mostChoices = Math.Max(_mostChoices, choice.branchChoices.Count);
                         if (choice.branchChoices.Count == 0)
                             Fault(file, nodeAt + ".branchChoices", "offers no choices");
                         for (var i = 0; i < choice.branchChoices.Count; i++)
@@ -326,6 +331,16 @@ public static class LevelContentValidator
                     Fault(file, at + ".seconds", "a wait needs a time above 0");
                 return;
             }
+            if (step.step == SolutionStepKind.Choose)
+            {
+                if (step.choice < 0)
+                    Fault(file, at + ".choice", "counts from 0");
+                else if (step.choice >= _mostChoices)
+                    Fault(file, at + ".choice", _mostChoices == 0
+                        ? "the scene asks no picture choice (no BranchChoiceNode)"
+                        : $"is {step.choice}, but no picture choice of the scene offers more than {_mostChoices} pictures (counted from 0)");
+                return;
+            }
             if (Target(step.path, file, at + ".path") is not { } target)
                 return;
             switch (step.step)
@@ -335,6 +350,10 @@ public static class LevelContentValidator
                         Fault(file, at + ".path", $"a finger cannot reach '{step.path}': it has no 2D collider and is not on a canvas");
                     if (step.step == SolutionStepKind.Drag)
                         Target(step.to, file, at + ".to");
+                    break;
+                case SolutionStepKind.Rub:
+                    if (target.GetComponent<Storyhouse.Engine.Physics.Collider2D>() is null)
+                        Fault(file, at + ".path", $"a finger cannot rub '{step.path}': it has no 2D collider");
                     break;
                 case SolutionStepKind.WaitUntil when step.until is SolutionCondition.Running or SolutionCondition.Stopped:
                     if (target.GetComponent<GModeBase>() is null)

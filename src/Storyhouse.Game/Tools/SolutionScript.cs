@@ -7,8 +7,8 @@ namespace Storyhouse.Game.Tools;
 
 /// <summary>
 /// How to play a level scene through: one or more branches of steps aimed at the scene's objects by
-/// hierarchy path (tap, drag one object onto another, hold, wait, wait until an object is shown or its
-/// mode runs), each ending the level as won or lost. It lives beside its scene as
+/// hierarchy path (tap, drag one object onto another, hold, rub a picture, wait, wait until an object is
+/// shown or its mode runs) or at a picture choice by its number, each ending the level as won or lost. It lives beside its scene as
 /// "Scenes/&lt;scene&gt;.solution.asset"; the playthrough tests replay it and the content validator checks
 /// that every path names an object of the scene. The format is described in docs/solution-scripts.md.
 /// </summary>

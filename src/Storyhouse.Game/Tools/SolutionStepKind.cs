@@ -17,4 +17,10 @@ public enum SolutionStepKind
 
     /// <summary>Wait until the object at <see cref="SolutionStep.path"/> is as <see cref="SolutionStep.until"/> says.</summary>
     WaitUntil,
+
+    /// <summary>Pick picture choice number <see cref="SolutionStep.choice"/> (from 0) once the choice bubble offers it.</summary>
+    Choose,
+
+    /// <summary>Rub the object at <see cref="SolutionStep.path"/> all over with a finger, row by row, for <see cref="SolutionStep.seconds"/>.</summary>
+    Rub,
 }

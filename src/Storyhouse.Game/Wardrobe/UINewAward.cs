@@ -32,13 +32,6 @@ public sealed class UINewAward : UIWindowBase
         InvokeRealtime(Close, ShowSeconds);
     }
 
-    /// <summary>The same, as the house's windows hand it over (their award message).</summary>
-    public void Open(House.AwardShown award)
-    {
-        ArgumentNullException.ThrowIfNull(award);
-        Open(award.Icon, award.PetMask);
-    }
-
     protected override void Awake()
     {
         base.Awake();

@@ -23,10 +23,11 @@ namespace Storyhouse.Game.Tests.House;
 /// </summary>
 internal sealed class HouseRig : IDisposable
 {
-    public HouseRig(int levelIndex = 5, int coins = 0, AdNetworkMode ads = AdNetworkMode.Instant, string? dataFolder = null)
+    public HouseRig(int levelIndex = 5, int coins = 0, AdNetworkMode ads = AdNetworkMode.Instant, string? dataFolder = null,
+        PlatformVersion edition = PlatformVersion.International)
     {
         Game = new GameTestHost(dataFolder, new HostOptions { FixedDelta = 1f / 60f },
-            new GameOptions { Language = SystemLanguage.English, Ads = ads });
+            new GameOptions { Language = SystemLanguage.English, Ads = ads, Edition = edition });
         Host.Engine.MakeCurrent();
         Prefs.SetInt(GameData.KeyLevelIndex, levelIndex);
         Prefs.SetInt(GameData.KeyCoin, coins);

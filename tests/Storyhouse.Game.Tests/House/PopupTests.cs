@@ -166,10 +166,11 @@ public sealed class PopupTests
         Assert.True(draw.Root_Award!.ActiveSelf && !draw.Root_Ball!.ActiveSelf);
         rig.Host.TapOn(draw.Btn_Video.GameObject);
         Assert.True(rig.Host.RunUntil(() => RoomDataManager.Instance.CheckItemOwn(award.Key), 120));
-        rig.Host.StepSeconds(0.5f);
-        Assert.Equal(0, ran); // the award is showing: the opener's follow-up waits for it
-        rig.Host.StepSeconds(Storyhouse.Game.Wardrobe.UINewAward.ShowSeconds);
-        Assert.Equal(1, ran); // and then runs once
+        rig.Host.Step();
+        Assert.True(rig.Open.Contains("NewAward") && !rig.Open.Contains("RoomRandom"), "the award window shows the prize");
+        Assert.Equal(0, ran); // the opener's follow-up waits for the award...
+        Assert.True(rig.Host.RunUntil(() => ran == 1, 240)); // ...and runs once it has gone
+        Assert.DoesNotContain("NewAward", rig.Open);
     }
 
     [Fact]

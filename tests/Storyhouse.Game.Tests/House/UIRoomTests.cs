@@ -100,6 +100,34 @@ public sealed class UIRoomTests
     }
 
     [Fact]
+    public void The_second_item_taken_for_a_video_in_one_opening_brings_the_sale_offer_once()
+    {
+        using var rig = Furnishing(coins: 0);
+        var room = Room(rig);
+        room.SetVideoItem(room.Cards[0]);
+        for (var taken = 1; taken <= 3; taken++)
+        {
+            Assert.True(rig.Host.RunUntil(() => room.IsAddOver && room.Cards.All(c => !c.IsMoving), 300));
+            var video = room.Cards.Single(c => c.IsVideo);
+            var key = video.Config!.Key;
+            rig.Host.TapOn(video.GameObject);
+            Assert.True(rig.Host.RunUntil(() => RoomDataManager.Instance.CheckItemOwn(key), 120));
+            Assert.Equal(taken, UIRoom.VideoGetItemTimes);
+            if (taken == 2)
+            {
+                // The item shows as its card closes; the offer comes 1.5 s after that.
+                rig.Host.StepSeconds(0.3f + UIRoom.BottomPause - 0.2f);
+                Assert.DoesNotContain("SaleBundle", rig.Open);
+                rig.Host.StepSeconds(0.4f);
+                Assert.Contains("SaleBundle", rig.Open);
+                rig.Windows.CloseWindow<UIWindowBase>(EUIName.SaleBundle);
+            }
+        }
+        rig.Host.StepSeconds(2.5f);
+        Assert.DoesNotContain("SaleBundle", rig.Open);
+    }
+
+    [Fact]
     public void A_card_the_player_cannot_afford_says_so_and_stays()
     {
         using var rig = Furnishing(coins: 50);

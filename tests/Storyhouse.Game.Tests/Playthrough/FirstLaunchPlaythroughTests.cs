@@ -35,24 +35,25 @@ public sealed class FirstLaunchPlaythroughTests : IDisposable
         });
 
     [Fact]
-    public void The_first_launch_plays_level_one_to_a_win_pays_its_coins_and_goes_on_to_the_next_level()
+    public void The_first_launch_plays_level_one_to_a_win_pays_its_coins_and_goes_on_to_level_two()
     {
         _game.Start();
         var script = ThroughTheLaunchScreen()
             .Then(Solution(SolutionOutcome.Win))
             .WaitUntil("the level's coins are paid", () => GameData.GetCoin() == First.Money)
-            .Check("the level counts as done", () =>
+            .Check("the level counts as done, and level 2 is next", () =>
             {
-                Assert.Equal(LevelSetting.Instance.Levels.Count, GameData.GetLevelIndex());
-                Assert.Equal(0, GameData.GetLevelLastPlay());
+                Assert.Equal(1, GameData.GetLevelIndex());
+                Assert.Equal(1, GameData.GetLevelLastPlay());
             })
             .WaitUntil("the interstitial is over and time runs again", () => !AdsManager.IsPlayingInterstitial && _game.Host.Engine.Time.TimeScale == 1f)
             .Tap("press Next level", "UIRoot/Root/GameOver/Root_Win/Btn_Continue")
             .WaitUntil("the loading window shows", () => UIManager.Instance!.GetOpenWindow<UIPreloading>(EUIName.Preloading) is not null)
             .WaitUntil("the next level starts", () => UIGamePlay.Instance is not null && UIGamePlay.lastStartType == Common.LevelStartType.WinContinue)
-            .Check("the next level after the last is the first again", () =>
+            .Check("it is level 2", () =>
             {
-                Assert.Same(LevelSetting.Instance.GetLevelByIndex(GameData.GetLevelLastPlay()), GameManager.CurrentLevel);
+                Assert.Same(LevelSetting.Instance.GetLevelByIndex(1), GameManager.CurrentLevel);
+                Assert.Equal("Level 2", UIGamePlay.Instance!.Label_Level!.Value);
                 Assert.Null(UIManager.Instance!.GetOpenWindow<UIGameOver>(EUIName.GameOver));
             });
         _game.Host.Play(script);

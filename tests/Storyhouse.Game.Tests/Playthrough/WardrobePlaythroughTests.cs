@@ -27,8 +27,9 @@ public sealed class WardrobePlaythroughTests : IDisposable
 
     private static UIManager Windows => UIManager.Instance!;
 
+    // Every level of chapter one names its heroine "Mia".
     private string Wears(string slot) =>
-        _game.Host.Find("Heroine").GetComponent<SkeletonAnimation>()!.Skeleton!.FindSlot(slot)!.Attachment!.Region.Name;
+        _game.Host.Find("Mia").GetComponent<SkeletonAnimation>()!.Skeleton!.FindSlot(slot)!.Attachment!.Region.Name;
 
     [Fact]
     public void An_outfit_put_on_in_the_wardrobe_is_what_the_heroine_wears_in_the_next_level()

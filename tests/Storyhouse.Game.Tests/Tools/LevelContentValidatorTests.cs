@@ -117,4 +117,33 @@ public sealed class LevelContentValidatorTests : IDisposable
         var fault = Assert.Single(LevelContentValidator.Validate(_content.Root));
         Assert.Equal(new ContentFault(Path.GetFileName(_content.Root) + "/Scenes/Both.solution.asset", "$.branches", "the level can be lost (GameOver 'lost' of stage 0) but no branch plays to the loss"), fault);
     }
+    [Fact]
+    public void A_choose_step_picks_a_picture_some_choice_offers_and_a_rub_needs_a_collider()
+    {
+        _content.Write("Texture/pick.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><rect width="10" height="10"/></svg>""");
+        Level("Pick", 0);
+        Catalogue("Pick");
+        Scene("Pick", """
+            { "id": "ask", "type": "BranchChoiceNode", "branchChoices": [ { "Icon": "Texture/pick" }, { "Icon": "Texture/pick" } ], "connections": ["won", "lost"] },
+            { "id": "won", "type": "GameOver", "win": true },
+            { "id": "lost", "type": "GameOver" }
+            """);
+        Solution("Pick", """
+            { "name": "w", "outcome": "Win", "steps": [ { "step": "Rub", "path": "Door" }, { "step": "Choose", "choice": 0 } ] },
+            { "name": "l", "outcome": "Lose", "steps": [ { "step": "Choose", "choice": 1 } ] },
+            { "name": "bad", "outcome": "Lose", "steps": [ { "step": "Choose", "choice": 2 }, { "step": "Choose", "choice": -1 }, { "step": "Rub", "path": "Level" } ] }
+            """);
+
+        var faults = LevelContentValidator.Validate(_content.Root).Select(f => f.ToString()).ToList();
+
+        string[] expected =
+        [
+            "Scenes/Pick.solution.asset: at $.branches[2].steps[0].choice: is 2, but no picture choice of the scene offers more than 2 pictures",
+            "Scenes/Pick.solution.asset: at $.branches[2].steps[1].choice: counts from 0",
+            "Scenes/Pick.solution.asset: at $.branches[2].steps[2].path: a finger cannot rub 'Level': it has no 2D collider",
+        ];
+        foreach (var fault in expected)
+            Assert.Contains(faults, f => f.Contains(fault, StringComparison.Ordinal));
+        Assert.True(faults.Count == expected.Length, string.Join(Environment.NewLine, faults));
+    }
 }

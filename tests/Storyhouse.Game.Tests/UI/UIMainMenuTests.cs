@@ -42,8 +42,29 @@ public sealed class UIMainMenuTests
             // A fresh player owns neither the ad removal nor the bundle; the test panel is off in the shipped game.
             Assert.True(Shown(menu.Btn_Shop) && Shown(menu.Btn_NoAds));
             Assert.False(Shown(menu.Btn_OppoMore) || Shown(menu.Btn_Debug));
-            Assert.Equal("Level 1", menu.Label_Play!.Value); // the catalogue has one level, played again
+            Assert.Equal($"Level {cursor + 1}", menu.Label_Play!.Value); // the next level to play
         }
+    }
+
+    [Theory]
+    // edition, ad removal owned, bundle owned, shop button, ad-removal button
+    [InlineData(PlatformVersion.International, true, false, true, false)]
+    [InlineData(PlatformVersion.International, true, true, false, false)]
+    [InlineData(PlatformVersion.International, false, true, true, true)]
+    [InlineData(PlatformVersion.ChineseAndroid, false, false, false, false)]
+    [InlineData(PlatformVersion.AppstoreCN, false, false, false, false)]
+    public void The_purchase_buttons_show_by_edition_and_by_what_was_bought(PlatformVersion edition, bool noAds, bool bundle, bool shop, bool removeAds)
+    {
+        using var rig = new HouseRig(levelIndex: 5, edition: edition);
+        rig.SkipFirstShow();
+        GameData.SetNoAds(noAds);
+        if (bundle)
+            GameData.SetBuyBundle();
+        rig.Load();
+        rig.Host.Step();
+        var menu = rig.Window<UIMainMenu>(EUIName.MainMenu);
+        Assert.Equal(shop, Shown(menu.Btn_Shop));
+        Assert.Equal(removeAds, Shown(menu.Btn_NoAds));
     }
 
     [Fact]
@@ -53,7 +74,7 @@ public sealed class UIMainMenuTests
         using (poor)
         {
             Assert.False(poorMenu.RedPoint_Room!.ActiveSelf);
-            Assert.True(poorMenu.RedPoint_Skin!.ActiveSelf, "a skin that comes for a video costs nothing");
+            Assert.True(poorMenu.RedPoint_Skin!.ActiveSelf, "an outfit had for a video waits too");
             Assert.True(poorMenu.RedPoint_Visitor!.ActiveSelf, "a visitor can move in");
         }
         static void AllSkins()
@@ -92,12 +113,16 @@ public sealed class UIMainMenuTests
         using (fresh)
         {
             Assert.Equal(["1", "2"], freshMenu.Label_ChapterIndex.Select(l => l.Value));
-            var point = Assert.Single(freshMenu.LevelPoints);
-            Assert.Same(freshMenu.MainAtlas!.GetSprite(UIMainMenu.PointOpen), point.Sprite);
+            Assert.Equal(LevelSetting.Instance.Chapters[0].Levels.Length, freshMenu.LevelPoints.Count);
+            Assert.All(freshMenu.LevelPoints, p => Assert.Same(freshMenu.MainAtlas!.GetSprite(UIMainMenu.PointOpen), p.Sprite));
         }
         var (done, doneMenu) = Menu(5);
         using (done)
-            Assert.Same(doneMenu.MainAtlas!.GetSprite(UIMainMenu.PointPassed), Assert.Single(doneMenu.LevelPoints).Sprite);
+        {
+            var passed = doneMenu.MainAtlas!.GetSprite(UIMainMenu.PointPassed);
+            Assert.Equal(5, doneMenu.LevelPoints.Count(p => ReferenceEquals(p.Sprite, passed)));
+            Assert.Same(doneMenu.MainAtlas!.GetSprite(UIMainMenu.PointOpen), doneMenu.LevelPoints[5].Sprite);
+        }
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public sealed class UISkinUnlockTests : IDisposable
         var award = _rig.Manager.OpenWindow<UINewAward>(EUIName.NewAward, w =>
         {
             w.OnCloseOpen = () => closed++;
-            w.Open(new Storyhouse.Game.House.AwardShown("Texture/RoomIcon/Pet_1_Cat", PetMask: true));
+            w.Open("Texture/RoomIcon/Pet_1_Cat", petMask: true);
         })!;
         _rig.Host.Step();
         Assert.True(WardrobeRig.Shown(award.MaskPet));

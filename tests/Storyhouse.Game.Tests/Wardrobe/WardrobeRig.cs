@@ -31,7 +31,7 @@ internal sealed class WardrobeRig : IDisposable
     public WardrobeRig(AdNetworkMode ads = AdNetworkMode.Instant, bool offline = false)
     {
         _content.Write("Room/Test/Pet_1_Cat.asset", $$"""{ "type": "RoomItemConfig", "Type": "Random", "Price": {{CatPrice}}, "Title": "Localization/Wardrobe#2403" }""");
-        _content.Write("Room/Test/Pet_2_Dog.asset", """{ "type": "RoomItemConfig", "Type": "Random", "Price": 0, "UnlockLevel": "Levels/L000_RainyDay", "Title": "Localization/Wardrobe#2403" }""");
+        _content.Write("Room/Test/Pet_2_Dog.asset", """{ "type": "RoomItemConfig", "Type": "Random", "Price": 0, "UnlockLevel": "Levels/L01_MovingDay", "Title": "Localization/Wardrobe#2403" }""");
         _content.Write("Room Setting.asset", """{ "type": "RoomSetting", "RandomConfigs": ["Room/Test/Pet_1_Cat", "Room/Test/Pet_2_Dog"] }""");
         _content.Write("Texture/RoomIcon/Pet_1_Cat.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="200" height="200"><circle cx="100" cy="100" r="90" fill="#FFC9A8"/></svg>""");
         _content.Write("Texture/RoomIcon/Pet_2_Dog.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="200" height="200"><circle cx="100" cy="100" r="90" fill="#C68B59"/></svg>""");

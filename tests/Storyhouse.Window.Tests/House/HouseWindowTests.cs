@@ -73,7 +73,7 @@ public sealed class HouseWindowTests(WindowFixture window) : IDisposable
     }
 
     /// <summary>The shot's pixel at a screen point (origin bottom-left, as the engine counts).</summary>
-    private static Rgba32 At(Shot shot, Vector2 screen, EngineContext? _ = null)
+    private static Rgba32 At(Shot shot, Vector2 screen)
     {
         var image = shot.Image;
         var x = (int)Math.Clamp(screen.X * image.Width / 1080f, 0, image.Width - 1);

@@ -1,0 +1,7 @@
+namespace Storyhouse.StoreKill;
+
+public enum RoomOperationKind
+{
+    AddItem,
+    AddVisitor,
+}
