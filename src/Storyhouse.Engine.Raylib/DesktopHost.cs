@@ -75,8 +75,11 @@ public sealed class DesktopHost(DesktopHostOptions options) : GameHost(options)
         {
             _ = Typography.SystemFonts.Faces.Count;
             _ = Content.TypeRegistry.Find(typeof(Core.Component), nameof(Camera), out _);
-            // The faces of the default chain open once per process; a first glyph readies the rasteriser.
+            // The faces of the default chain open once per process, its bold ones too (titles are bold); a
+            // first glyph readies the rasteriser.
             foreach (var face in Typography.Font.Default.Faces)
+                _ = face.Rasterize('a', 32);
+            foreach (var face in Typography.Font.Default.WithStyle(bold: true, italic: false).Faces)
                 _ = face.Rasterize('a', 32);
             PictureDecoder.WarmUp();
         }

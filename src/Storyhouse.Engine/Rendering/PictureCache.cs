@@ -40,6 +40,7 @@ public sealed class PictureCache
     private readonly ConcurrentQueue<string> _warnings = new();
     private readonly object _gate = new();
     private readonly List<(string Path, float Scale)> _decodedAtStartup = [];
+    private volatile Task? _listing;
     private bool _recording = true;
     private bool _warnedWrite;
     private int _rasterised;
@@ -78,6 +79,7 @@ public sealed class PictureCache
         var full = Path.GetFullPath(path);
         Remember(full, scale);
         FlushWarnings();
+        WaitForListing();
         if (_prefetched.TryRemove((full, scale), out var pending))
         {
             try
@@ -127,8 +129,26 @@ public sealed class PictureCache
         });
     }
 
-    /// <summary>Prefetches what the last run's <see cref="SaveStartupList"/> wrote, if anything.</summary>
-    public void PrefetchStartupList()
+    /// <summary>
+    /// Prefetches what the last run's <see cref="SaveStartupList"/> wrote, if anything. The list is read on
+    /// a worker too (its first read costs a start-up more than the rest of this call); a decode or discard
+    /// that comes before it has been read waits for it.
+    /// </summary>
+    public void PrefetchStartupList() => _listing = Task.Run(() =>
+    {
+        try
+        {
+            ReadStartupList();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only a head start: a picture that could not be prefetched is decoded when asked for, and a
+            // fault of its own is reported there.
+            _ = e;
+        }
+    });
+
+    private void ReadStartupList()
     {
         var list = Path.Combine(Folder, StartupListName);
         string[] lines;
@@ -194,11 +214,18 @@ public sealed class PictureCache
     /// <summary>Drops prefetched pictures nobody asked for (the content or the first scene changed since the list was made).</summary>
     public void DiscardPrefetched()
     {
+        WaitForListing();
         foreach (var key in _prefetched.Keys)
         {
             if (_prefetched.TryRemove(key, out var source))
                 source.TrySetCanceled();
         }
+    }
+
+    private void WaitForListing()
+    {
+        if (_listing is { IsCompleted: false } listing)
+            listing.Wait();
     }
 
     private void Remember(string path, float scale)
