@@ -126,14 +126,27 @@ public static class LaunchBench
     public static int Frame(string[] args)
     {
         var data = args.Length > 1 ? args[1] : Path.GetTempPath();
-        var options = new DesktopHostOptions { Frames = 1, DataFolder = data, PlacementFile = null, AudioDevice = AudioDevices.CreateBest };
+        TimeSpan? presented = null;
+        // The host opens the sound device once the first frame is on screen: that is the moment to read the
+        // clock (the bare window reads it right after its frame too), not after the device has opened.
+        var options = new DesktopHostOptions
+        {
+            Frames = 1,
+            DataFolder = data,
+            PlacementFile = null,
+            AudioDevice = () =>
+            {
+                presented = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                return AudioDevices.CreateBest();
+            },
+        };
         using var host = new DesktopHost(options);
         var code = host.Run(engine =>
         {
             GameStart.Configure(engine, new GameOptions { Language = SystemLanguage.English });
             GameStart.Begin(engine);
         });
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var sinceStart = presented ?? throw new InvalidOperationException("the host did not open its sound device after the first frame");
         if (UIManager.Instance?.GetOpenWindow<UIWindowBase>(EUIName.LaunchLoading) is null)
         {
             Console.Error.WriteLine("the launch screen did not open");
