@@ -12,10 +12,19 @@ namespace Storyhouse.Bench;
 /// </summary>
 public static class HeadlessBench
 {
+    /// <summary>What one run measured: median microseconds per frame of each, their ratio, bytes per engine frame.</summary>
+    public readonly record struct Result(double EngineUs, double LoopUs, double Ratio, double BytesPerFrame);
+
     public static int Run(string[] args)
     {
         var rounds = args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 200;
         var frames = args.Length > 2 && int.TryParse(args[2], out var f) && f > 0 ? f : 50;
+        Measure(rounds, frames);
+        return 0;
+    }
+
+    public static Result Measure(int rounds, int frames)
+    {
         using var host = new HeadlessHost(Path.GetTempPath());
         for (var i = 0; i < 2000; i++)
             new GameObject("o" + i).AddComponent<EngineBench.Spinner>();
@@ -75,7 +84,7 @@ public static class HeadlessBench
             $"  ratio engine / loop: median {Median(engine) / Median(loop):0.000}x   (round ratios: median {sorted[sorted.Length / 2]:0.000}x, 10% {sorted[sorted.Length / 10]:0.000}x, 90% {sorted[sorted.Length * 9 / 10]:0.000}x)"));
         Console.WriteLine($"  allocated {allocated / (double)(rounds * frames):0.#} B per engine frame (with the loop's rounds and the timing)");
         _ = (engineRun, plainRun);
-        return 0;
+        return new Result(Median(engine), Median(loop), Median(engine) / Median(loop), allocated / (double)(rounds * frames));
     }
 
     private static double Time(Action run)

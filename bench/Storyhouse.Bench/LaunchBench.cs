@@ -26,9 +26,18 @@ namespace Storyhouse.Bench;
 /// </summary>
 public static class LaunchBench
 {
+    /// <summary>What one run measured: median milliseconds to the first frame of the game and of the bare window, the first launch's, the ratio.</summary>
+    public readonly record struct Result(double GameMs, double BareMs, double FirstLaunchMs, double Ratio);
+
     public static int Run(string[] args)
     {
         var runs = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 10;
+        Measure(runs);
+        return 0;
+    }
+
+    public static Result Measure(int runs)
+    {
         var data = Directory.CreateTempSubdirectory("storyhouse-launch-bench-").FullName;
         try
         {
@@ -61,7 +70,7 @@ public static class LaunchBench
             var sorted = ratios.Order().ToArray();
             Console.WriteLine(System.FormattableString.Invariant(
                 $"  ratio game / bare: median {Median(game) / Median(bare):0.00}x   (pairs: {sorted[0]:0.00}x..{sorted[^1]:0.00}x)"));
-            return 0;
+            return new Result(Median(game), Median(bare), first, Median(game) / Median(bare));
         }
         finally
         {

@@ -124,6 +124,13 @@ public class LevelBench
     public static int Frames(string[] args)
     {
         var frames = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5000;
+        IdleFrames(frames);
+        return 0;
+    }
+
+    /// <summary>The heaviest level's idle frames timed one by one, reported; returns its name and the bytes allocated per frame.</summary>
+    public static (string Level, double BytesPerFrame) IdleFrames(int frames)
+    {
         using var host = Start();
         var level = WaitAtTheChoice(host);
         var times = new double[frames];
@@ -142,7 +149,7 @@ public class LevelBench
         double At(double q) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(q * times.Length) - 1)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {level.Name}: {frames} idle frames, p50 {At(0.5):0.000} ms, p99 {At(0.99):0.000} ms, max {times[^1]:0.000} ms, {allocated / (double)frames:0.#} bytes allocated per frame"));
-        return 0;
+        return (level.Name, allocated / (double)frames);
     }
 
     private static IEnumerable<GModeBase> Modes() =>

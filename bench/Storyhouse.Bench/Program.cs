@@ -10,7 +10,8 @@ public static class Program
     /// "--window-churn [rounds]" the memory kept across window opens and closes, "--level-frames [frames]" a
     /// level's idle frames one by one, "--level-play [level ...]" each level's cold load and every frame of its
     /// solution's branches, "--erase [steps]" the real-window erase benchmark, "--house [frames]" and
-    /// "--house-window [frames]" the frame times of the full house.
+    /// "--house-window [frames]" the frame times of the full house; "--frame-cost" the frame-cost figures
+    /// (render, bytes per frame, start, headless frame) against their targets in one run.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -18,6 +19,8 @@ public static class Program
             return RenderBench.Run(args);
         if (args.Length > 0 && args[0] == "--versus")
             return RenderBench.Versus(args);
+        if (args.Length > 0 && args[0] == "--frame-cost")
+            return FrameCostBench.Run(args);
         if (args.Length > 0 && args[0] == "--headless")
             return HeadlessBench.Run(args);
         if (args.Length > 0 && args[0] == "--launch")

@@ -67,12 +67,22 @@ public static class RenderBench
         });
     }
 
+    /// <summary>What one versus run measured: the engine's frame over the straight drawing's, and the engine's bytes per frame.</summary>
+    public readonly record struct VersusResult(double EngineMedianMs, double StraightMedianMs, double MedianRatio, double P95Ratio, double BytesPerFrame);
+
     /// <summary>"--versus [rounds] [frames]": the engine and the straight drawing, round by round, in one window.</summary>
     public static int Versus(string[] args)
     {
         var rounds = args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 10;
         var frames = args.Length > 2 && int.TryParse(args[2], out var f) && f > 0 ? f : 60;
-        return InWindow(() =>
+        return MeasureVersus(rounds, frames, out _);
+    }
+
+    /// <summary>The versus run; returns the exit code (no display: <see cref="NoDisplayException.ExitCode"/>).</summary>
+    public static int MeasureVersus(int rounds, int frames, out VersusResult result)
+    {
+        VersusResult measured = default;
+        var code = InWindow(() =>
         {
             var scene = new BenchScene();
             using var host = new HeadlessHost(Path.GetTempPath(), 1f / 60f);
@@ -119,9 +129,12 @@ public static class RenderBench
             var e = engineFrames.Order().ToArray();
             var s = straightFrames.Order().ToArray();
             var ordered = roundRatios.Order().ToArray();
+            var (eMedian, sMedian) = (e[e.Length / 2], s[s.Length / 2]);
+            var p95 = e[(int)(e.Length * 0.95)] / s[(int)(s.Length * 0.95)];
             Console.WriteLine(System.FormattableString.Invariant(
-                $"  ratio engine / raylib: median {e[e.Length / 2] / s[s.Length / 2]:0.000}x   p95 {e[(int)(e.Length * 0.95)] / s[(int)(s.Length * 0.95)]:0.000}x   mean {engineFrames.Average() / straightFrames.Average():0.000}x   (round medians {ordered[0]:0.000}x..{ordered[^1]:0.000}x)"));
+                $"  ratio engine / raylib: median {eMedian / sMedian:0.000}x   p95 {p95:0.000}x   mean {engineFrames.Average() / straightFrames.Average():0.000}x   (round medians {ordered[0]:0.000}x..{ordered[^1]:0.000}x)"));
             Console.WriteLine($"  engine allocated {allocated / (double)(rounds * frames):0.#} B per frame");
+            measured = new VersusResult(eMedian, sMedian, eMedian / sMedian, p95, allocated / (double)(rounds * frames));
             // BENCH_SHOTS=folder keeps the last frame of each, to see that both drew the same scene.
             if (Environment.GetEnvironmentVariable("BENCH_SHOTS") is { Length: > 0 } shots)
             {
@@ -130,6 +143,8 @@ public static class RenderBench
                 straight.Capture().SavePng(Path.Combine(shots, "straight.png"));
             }
         });
+        result = measured;
+        return code;
     }
 
     /// <summary>Runs frames, adding each one's milliseconds to <paramref name="into"/>; returns the bytes they allocated.</summary>
