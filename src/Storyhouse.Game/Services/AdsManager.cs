@@ -324,13 +324,8 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is { } other && other != this && other.IsAlive())
-        {
-            Destroy(GameObject);
+        if (!PersistentManager.Claim(this))
             return;
-        }
-        Engine.Slots.Set(this);
-        DontDestroyOnLoad(GameObject);
     }
 
     protected override void Start()
