@@ -51,6 +51,9 @@ public sealed partial class AdsManager : Behaviour
     /// <summary>Seconds between rounds of the banner task.</summary>
     public const float BannerRefreshSeconds = 5f;
 
+    // A wait holds no state: one serves every refresh, so the banner's loop allocates nothing.
+    private static readonly WaitSeconds s_bannerRefresh = new(BannerRefreshSeconds);
+
     // Consent answers of the privacy flow (GameData's consent keys); both default to given.
     internal const string KeyConsentAnalytics = GameData.KeyGDPRAnalytics;
     internal const string KeyConsentAds = GameData.KeyGDPRAds;
@@ -371,7 +374,7 @@ public sealed partial class AdsManager : Behaviour
                 network.LoadBanner(BannerId);
                 network.ShowBanner(BannerId);
             }
-            yield return new WaitSeconds(BannerRefreshSeconds);
+            yield return s_bannerRefresh;
         }
     }
 
