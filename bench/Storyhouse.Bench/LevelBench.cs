@@ -16,7 +16,8 @@ namespace Storyhouse.Bench;
 
 /// <summary>
 /// A level as the player has it, headless: the catalogue's heaviest level (the scene with the most objects)
-/// with its HUD, waiting at its last puzzle (its modes running, the question in its bubble, the tip up).
+/// with its HUD, waiting at its last puzzle (its modes running or its choice of pictures open, the question in its
+/// bubble, the tip up).
 /// <see cref="IdleFrame"/> is one frame of that wait (its allocation should read 0 B); <see cref="SceneLoad"/>
 /// loads the level again as the loading window does (the scene replaced, the HUD opened), with its pictures
 /// already rasterised; <see cref="SceneLoadCold"/> is the scene's first load in a fresh engine (parsed,
@@ -107,7 +108,9 @@ public class LevelBench
             if (manager is null || UIGamePlay.Instance is null)
                 continue;
             var running = Modes().Where(m => m.Enabled).ToList();
-            if (manager.IsEnd && running.Count > 0 && UIBranchChoice.Instance?.Co_ShowDialog is null)
+            // The last puzzle is a mode at work or a choice between pictures waiting for a pick.
+            var choosing = UIBranchChoice.Instance is { OnSelect: not null } choice && choice.List_Choice.Count > 0;
+            if (manager.IsEnd && (running.Count > 0 || choosing) && UIBranchChoice.Instance?.Co_ShowDialog is null)
             {
                 host.Step(120); // the tip's and the bubble's own motions come to rest
                 return level;
@@ -121,6 +124,13 @@ public class LevelBench
     public static int Frames(string[] args)
     {
         var frames = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5000;
+        IdleFrames(frames);
+        return 0;
+    }
+
+    /// <summary>The heaviest level's idle frames timed one by one, reported; returns its name and the bytes allocated per frame.</summary>
+    public static (string Level, double BytesPerFrame) IdleFrames(int frames)
+    {
         using var host = Start();
         var level = WaitAtTheChoice(host);
         var times = new double[frames];
@@ -139,7 +149,7 @@ public class LevelBench
         double At(double q) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(q * times.Length) - 1)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {level.Name}: {frames} idle frames, p50 {At(0.5):0.000} ms, p99 {At(0.99):0.000} ms, max {times[^1]:0.000} ms, {allocated / (double)frames:0.#} bytes allocated per frame"));
-        return 0;
+        return (level.Name, allocated / (double)frames);
     }
 
     private static IEnumerable<GModeBase> Modes() =>

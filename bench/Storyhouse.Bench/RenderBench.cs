@@ -1,32 +1,181 @@
 using System.Diagnostics;
-using System.Numerics;
-using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Hosting;
 using Storyhouse.Engine.Raylib;
 using Storyhouse.Engine.Rendering;
-using Color = Storyhouse.Engine.Rendering.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Storyhouse.Bench;
 
 /// <summary>
-/// Frame time of a busy scene in a real window: 1,000 moving sprites over four textures in interleaved
-/// sorting orders and 100 ten-point lines with round corners and caps, drawn through the Raylib device into
-/// the 1080 x 1920 canvas and shown letterboxed. A plain timed loop rather than a BenchmarkDotNet job: the GL
-/// context belongs to one thread of one process. Run under a display or xvfb-run:
+/// Frame time of the busy <see cref="BenchScene"/> in a real window, drawn through the engine (the Raylib
+/// device into the 1080 x 1920 canvas, shown letterboxed). Plain timed loops rather than BenchmarkDotNet
+/// jobs: the GL context belongs to one thread of one process. Run under a display or xvfb-run:
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Storyhouse.Bench -- --window [frames]</c>
-/// BENCH_SPRITES, BENCH_LINES and BENCH_TEXTURES change the scene, to see where the time goes.
+/// splits one run's frame into the engine's part, the device's submission and the present;
+/// <c>... -- --versus [rounds] [frames]</c> draws the same scene in the same window through the engine and
+/// straight with Raylib-cs (<see cref="StraightScene"/>) in alternating rounds, and reports the ratios and what
+/// the engine allocated per frame.
 /// </summary>
 public static class RenderBench
 {
-    public static int Sprites = int.TryParse(Environment.GetEnvironmentVariable("BENCH_SPRITES"), out var s) ? s : 1000;
-    public static int Lines = int.TryParse(Environment.GetEnvironmentVariable("BENCH_LINES"), out var l) ? l : 100;
-    public static int Texts = int.TryParse(Environment.GetEnvironmentVariable("BENCH_TEXTS"), out var t) ? t : 50;
+    // Past "Coins 100", the counters' longest text: what the texts keep has grown to its size by then.
+    private const int WarmUp = 120;
 
     public static int Run(string[] args)
     {
         var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 300;
-        const int warmUp = 30;
+        return InWindow(() =>
+        {
+            var scene = new BenchScene();
+            using var host = new HeadlessHost(Path.GetTempPath(), 1f / 60f);
+            var system = host.Engine.GetSystem<RenderSystem>();
+            using var device = new RaylibGraphicsDevice(BenchScene.CanvasWidth, BenchScene.CanvasHeight);
+            var timing = new TimingDevice(device);
+            system.Device = timing;
+            scene.BuildInEngine();
+
+            var total = new List<double>(frames);
+            var engine = new List<double>(frames);
+            var submit = new List<double>(frames);
+            var present = new List<double>(frames);
+            long allocated = 0;
+            for (var i = 0; i < WarmUp + frames; i++)
+            {
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                host.Step();
+                var stepped = Stopwatch.GetTimestamp();
+                Present(device);
+                var end = Stopwatch.GetTimestamp();
+                if (i < WarmUp)
+                    continue;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                total.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+                submit.Add(timing.LastMilliseconds);
+                engine.Add(Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds - timing.LastMilliseconds);
+                present.Add(Stopwatch.GetElapsedTime(stepped, end).TotalMilliseconds);
+            }
+
+            var frame = system.Frame;
+            Console.WriteLine($"Render benchmark: {scene.Sprites.Length} sprites, {scene.Lines.Length} lines, {scene.Texts.Length} texts, canvas {BenchScene.CanvasWidth}x{BenchScene.CanvasHeight}, {frames} frames after {WarmUp} warm-up");
+            Console.WriteLine($"  GL: {Raylib_cs.Rlgl.GetVersion()}, renderer under DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}");
+            Console.WriteLine($"  per frame: {frame.Commands.Count} draw commands, {device.StateChanges} state changes, {device.DrawCalls} draw calls, {frame.Vertices.Length} vertices, {frame.Indices.Length} indices, {allocated / (double)frames:0} B allocated");
+            Report("frame (all)", total);
+            Report("  engine frame + draw list", engine);
+            Report("  device submit", submit);
+            Report("  canvas to window + swap", present);
+        });
+    }
+
+    /// <summary>What one versus run measured: the engine's frame over the straight drawing's, and the engine's bytes per frame.</summary>
+    public readonly record struct VersusResult(double EngineMedianMs, double StraightMedianMs, double MedianRatio, double P95Ratio, double BytesPerFrame);
+
+    /// <summary>"--versus [rounds] [frames]": the engine and the straight drawing, round by round, in one window.</summary>
+    public static int Versus(string[] args)
+    {
+        var rounds = args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 10;
+        var frames = args.Length > 2 && int.TryParse(args[2], out var f) && f > 0 ? f : 60;
+        return MeasureVersus(rounds, frames, out _);
+    }
+
+    /// <summary>The versus run; returns the exit code (no display: <see cref="NoDisplayException.ExitCode"/>).</summary>
+    public static int MeasureVersus(int rounds, int frames, out VersusResult result)
+    {
+        VersusResult measured = default;
+        var code = InWindow(() =>
+        {
+            var scene = new BenchScene();
+            using var host = new HeadlessHost(Path.GetTempPath(), 1f / 60f);
+            using var device = new RaylibGraphicsDevice(BenchScene.CanvasWidth, BenchScene.CanvasHeight);
+            host.Engine.GetSystem<RenderSystem>().Device = device;
+            scene.BuildInEngine();
+            using var straight = new StraightScene(scene);
+
+            var engineFrames = new List<double>(rounds * frames);
+            var straightFrames = new List<double>(rounds * frames);
+            var roundRatios = new List<double>(rounds);
+            long allocated = 0;
+            void EngineFrame()
+            {
+                host.Step();
+                Present(device);
+            }
+            Time(EngineFrame, WarmUp, null);
+            Time(straight.Frame, WarmUp, null);
+            for (var round = 0; round < rounds; round++)
+            {
+                // Who goes first alternates, so a drift in the machine's load hits both alike.
+                var engineStart = engineFrames.Count;
+                var straightStart = straightFrames.Count;
+                var bytes = 0L;
+                if (round % 2 == 0)
+                {
+                    bytes = Time(EngineFrame, frames, engineFrames);
+                    Time(straight.Frame, frames, straightFrames);
+                }
+                else
+                {
+                    Time(straight.Frame, frames, straightFrames);
+                    bytes = Time(EngineFrame, frames, engineFrames);
+                }
+                allocated += bytes;
+                roundRatios.Add(Median(engineFrames.GetRange(engineStart, frames)) / Median(straightFrames.GetRange(straightStart, frames)));
+            }
+
+            Console.WriteLine($"Render versus raylib: {scene.Sprites.Length} sprites, {scene.Lines.Length} lines, {scene.Texts.Length} texts, canvas {BenchScene.CanvasWidth}x{BenchScene.CanvasHeight}, {rounds} alternating rounds of {frames} frames after {WarmUp} warm-up each");
+            Console.WriteLine($"  GL: {Raylib_cs.Rlgl.GetVersion()}, window {RL.GetRenderWidth()}x{RL.GetRenderHeight()}, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}");
+            Report("engine", engineFrames);
+            Report("straight raylib", straightFrames);
+            var e = engineFrames.Order().ToArray();
+            var s = straightFrames.Order().ToArray();
+            var ordered = roundRatios.Order().ToArray();
+            var (eMedian, sMedian) = (e[e.Length / 2], s[s.Length / 2]);
+            var p95 = e[(int)(e.Length * 0.95)] / s[(int)(s.Length * 0.95)];
+            Console.WriteLine(System.FormattableString.Invariant(
+                $"  ratio engine / raylib: median {eMedian / sMedian:0.000}x   p95 {p95:0.000}x   mean {engineFrames.Average() / straightFrames.Average():0.000}x   (round medians {ordered[0]:0.000}x..{ordered[^1]:0.000}x)"));
+            Console.WriteLine($"  engine allocated {allocated / (double)(rounds * frames):0.#} B per frame");
+            measured = new VersusResult(eMedian, sMedian, eMedian / sMedian, p95, allocated / (double)(rounds * frames));
+            // BENCH_SHOTS=folder keeps the last frame of each, to see that both drew the same scene.
+            if (Environment.GetEnvironmentVariable("BENCH_SHOTS") is { Length: > 0 } shots)
+            {
+                Directory.CreateDirectory(shots);
+                device.CaptureLastFrame()?.SavePng(Path.Combine(shots, "engine.png"));
+                straight.Capture().SavePng(Path.Combine(shots, "straight.png"));
+            }
+        });
+        result = measured;
+        return code;
+    }
+
+    /// <summary>Runs frames, adding each one's milliseconds to <paramref name="into"/>; returns the bytes they allocated.</summary>
+    private static long Time(Action frame, int count, List<double>? into)
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < count; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            frame();
+            into?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    private static double Median(List<double> ms)
+    {
+        var sorted = ms.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    private static void Present(RaylibGraphicsDevice device)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        device.DrawCanvasToWindow(RL.GetRenderWidth(), RL.GetRenderHeight());
+        RL.EndDrawing();
+    }
+
+    private static int InWindow(Action run)
+    {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Console.Error.WriteLine("No display: run the window benchmark under xvfb-run or in a desktop session.");
@@ -42,43 +191,7 @@ public static class RenderBench
         }
         try
         {
-            using var host = new HeadlessHost(Path.GetTempPath(), 1f / 60f);
-            var system = host.Engine.GetSystem<RenderSystem>();
-            using var device = new RaylibGraphicsDevice(1080, 1920);
-            var timing = new TimingDevice(device);
-            system.Device = timing;
-            BuildScene();
-
-            var total = new List<double>(frames);
-            var engine = new List<double>(frames);
-            var submit = new List<double>(frames);
-            var present = new List<double>(frames);
-            for (var i = 0; i < warmUp + frames; i++)
-            {
-                var start = Stopwatch.GetTimestamp();
-                host.Step();
-                var stepped = Stopwatch.GetTimestamp();
-                RL.BeginDrawing();
-                RL.ClearBackground(Raylib_cs.Color.Black);
-                device.DrawCanvasToWindow(RL.GetRenderWidth(), RL.GetRenderHeight());
-                RL.EndDrawing();
-                var end = Stopwatch.GetTimestamp();
-                if (i < warmUp)
-                    continue;
-                total.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
-                submit.Add(timing.LastMilliseconds);
-                engine.Add(Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds - timing.LastMilliseconds);
-                present.Add(Stopwatch.GetElapsedTime(stepped, end).TotalMilliseconds);
-            }
-
-            var frame = system.Frame;
-            Console.WriteLine($"Render benchmark: {Sprites} sprites, {Lines} lines, {Texts} texts, canvas 1080x1920, {frames} frames after {warmUp} warm-up");
-            Console.WriteLine($"  GL: {Raylib_cs.Rlgl.GetVersion()}, renderer under DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}");
-            Console.WriteLine($"  per frame: {frame.Commands.Count} draw commands, {device.StateChanges} state changes, {frame.Vertices.Length} vertices, {frame.Indices.Length} indices");
-            Report("frame (all)", total);
-            Report("  engine frame + draw list", engine);
-            Report("  device submit", submit);
-            Report("  canvas to window + swap", present);
+            run();
             return 0;
         }
         finally
@@ -87,99 +200,11 @@ public static class RenderBench
         }
     }
 
-    private static void BuildScene()
-    {
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0, 0, -10);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 9.6f;
-        camera.BackgroundColor = new Color(0.9f, 0.9f, 0.85f);
-
-        var random = new Random(7);
-        var textures = int.TryParse(Environment.GetEnvironmentVariable("BENCH_TEXTURES"), out var tc) && tc > 0 ? tc : 4;
-        var sprites = Enumerable.Range(0, textures).Select(i => Disc(64, new Rgba32((byte)(60 * i), (byte)(255 - 50 * i), 128, 255))).ToArray();
-        for (var i = 0; i < Sprites; i++)
-        {
-            var go = new GameObject($"Sprite {i}");
-            go.Transform.Position = new Vector3(random.NextSingle() * 10 - 5, random.NextSingle() * 18 - 9, 0);
-            var r = go.AddComponent<SpriteRenderer>();
-            r.Sprite = sprites[i % sprites.Length];
-            r.SortingOrder = random.Next(0, 20);
-            go.AddComponent<Drift>().Speed = new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
-        }
-        for (var i = 0; i < Lines; i++)
-        {
-            var line = new GameObject($"Line {i}").AddComponent<LineRenderer>();
-            var points = new Vector3[10];
-            var at = new Vector3(random.NextSingle() * 8 - 4, random.NextSingle() * 16 - 8, 0);
-            for (var p = 0; p < points.Length; p++)
-            {
-                points[p] = at;
-                at += new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 0);
-            }
-            line.SetPositions(points);
-            line.StartWidth = 0.05f;
-            line.EndWidth = 0.15f;
-            line.NumCornerVertices = 4;
-            line.NumCapVertices = 4;
-            line.StartColor = Color.Red;
-            line.EndColor = Color.Blue.WithAlpha(0.6f);
-            line.SortingOrder = random.Next(0, 20);
-        }
-
-        // Texts on an overlay canvas, half of them changing every frame (a counter), half still.
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Storyhouse.Engine.UI.RectTransform>();
-        canvas.AddComponent<Storyhouse.Engine.UI.Canvas>();
-        canvas.AddComponent<Storyhouse.Engine.UI.CanvasScaler>();
-        for (var i = 0; i < Texts; i++)
-        {
-            var go = new GameObject($"Text {i}");
-            var rect = go.AddComponent<Storyhouse.Engine.UI.RectTransform>();
-            go.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-            rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-            rect.SizeDelta = new Vector2(500, 60);
-            rect.AnchoredPosition = new Vector2(40 + i % 2 * 520, 40 + i / 2 * 72);
-            var text = go.AddComponent<Storyhouse.Engine.UI.Text>();
-            text.FontSize = 40;
-            text.Color = Color.Black;
-            text.Value = i % 3 == 0 ? $"小屋 {i} 号 — story" : $"Level {i}: the little house";
-            if (i % 2 == 0)
-                go.AddComponent<Counter>();
-        }
-    }
-
-    /// <summary>Rewrites its text every frame, as a coin counter does.</summary>
-    private sealed class Counter : Behaviour
-    {
-        private int _n;
-
-        protected override void Update() => GetComponent<Storyhouse.Engine.UI.Text>()!.Value = $"Coins {_n++}";
-    }
-
-    private static Sprite Disc(int size, Rgba32 color)
-    {
-        var texture = new Texture2D(size, size);
-        var r = size / 2f;
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-                if ((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r) <= r * r)
-                    texture.SetPixel(x, y, color);
-        return new Sprite(texture, pixelsPerUnit: 200f);
-    }
-
     private static void Report(string what, List<double> ms)
     {
         var sorted = ms.Order().ToArray();
-        Console.WriteLine($"  {what,-28} mean {ms.Average(),6:F2} ms   median {sorted[sorted.Length / 2],6:F2} ms   p95 {sorted[(int)(sorted.Length * 0.95)],6:F2} ms");
-    }
-
-    /// <summary>Moves its sprite slowly so every frame's geometry changes.</summary>
-    private sealed class Drift : Behaviour
-    {
-        public Vector2 Speed;
-
-        protected override void Update() => Transform.Position += new Vector3(Speed * Time.DeltaTime, 0);
+        Console.WriteLine(System.FormattableString.Invariant(
+            $"  {what,-28} mean {ms.Average(),6:F2} ms   median {sorted[sorted.Length / 2],6:F2} ms   p95 {sorted[(int)(sorted.Length * 0.95)],6:F2} ms"));
     }
 
     private sealed class TimingDevice(RaylibGraphicsDevice inner) : IGraphicsDevice

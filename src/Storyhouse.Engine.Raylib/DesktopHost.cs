@@ -59,8 +59,10 @@ public sealed class DesktopHost(DesktopHostOptions options) : GameHost(options)
         if (Device is not null)
             throw new InvalidOperationException("The desktop host is already running.");
         CheckDisplay(Environment.GetEnvironmentVariable);
-        // Opening a window takes a while: meanwhile a worker loads what the first frames need anyway (the SVG
-        // rasteriser, the font catalogue, the component names). No GL is touched there.
+        // Opening a window takes a while: meanwhile workers decode the pictures the last start showed first
+        // (from the picture cache) and load what the first frames need anyway (the font catalogue and faces,
+        // the SVG rasteriser, the component names). No GL is touched there.
+        Engine.Options.PictureCache?.PrefetchStartupList();
         _ = Task.Run(WarmUp);
         OpenWindow();
         Device = new RaylibGraphicsDevice(Options.CanvasWidth, Options.CanvasHeight);
@@ -72,8 +74,14 @@ public sealed class DesktopHost(DesktopHostOptions options) : GameHost(options)
         try
         {
             _ = Typography.SystemFonts.Faces.Count;
-            PictureDecoder.WarmUp();
             _ = Content.TypeRegistry.Find(typeof(Core.Component), nameof(Camera), out _);
+            // The faces of the default chain open once per process, its bold ones too (titles are bold); a
+            // first glyph readies the rasteriser.
+            foreach (var face in Typography.Font.Default.Faces)
+                _ = face.Rasterize('a', 32);
+            foreach (var face in Typography.Font.Default.WithStyle(bold: true, italic: false).Faces)
+                _ = face.Rasterize('a', 32);
+            PictureDecoder.WarmUp();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -182,6 +190,23 @@ public sealed class DesktopHost(DesktopHostOptions options) : GameHost(options)
         RL.ClearBackground(Raylib_cs.Color.Black);
         Device!.DrawCanvasToWindow(RL.GetRenderWidth(), RL.GetRenderHeight());
         RL.EndDrawing();
+    }
+
+    /// <summary>Frames after which pictures prefetched for the first scene but not asked for are let go.</summary>
+    private const int PrefetchFrames = 120;
+
+    protected override void AfterFrame()
+    {
+        if (FramesRun == 1)
+        {
+            // The first frame is on screen: what it decoded is what the next start prefetches, and now the
+            // sound device may take its time to open.
+            Engine.Options.PictureCache?.SaveStartupList();
+            if (Options.AudioDevice is { } open)
+                Engine.GetSystem<AudioSystem>().SetDevice(open());
+        }
+        else if (FramesRun == PrefetchFrames)
+            Engine.Options.PictureCache?.DiscardPrefetched();
     }
 
     protected override bool WindowClosing => RL.WindowShouldClose();

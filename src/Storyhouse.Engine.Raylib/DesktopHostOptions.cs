@@ -25,6 +25,9 @@ public sealed record DesktopHostOptions : HostOptions
     /// <summary>Space kept free on the monitor for the title bar and panels when the window must shrink.</summary>
     public const int MonitorMargin = 48;
 
+    /// <summary>A window's start-up reads the pictures the last one rasterised.</summary>
+    public DesktopHostOptions() => CachePictures = true;
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
@@ -51,6 +54,14 @@ public sealed record DesktopHostOptions : HostOptions
     /// a frame limit never hold: nobody is there to give the focus back.
     /// </summary>
     public bool PauseWhenUnfocused { get; init; } = true;
+
+    /// <summary>
+    /// Opens the sound device (<see cref="Audio.AudioDevices.CreateBest"/>) once the first frame is on screen,
+    /// and the engine plays through it from then on: opening it and loading the first sounds into it never
+    /// hold the first frame back. Until then the silent device keeps every voice's time, so sound started
+    /// earlier (the launch music) goes on from its beginning a frame later. Null keeps the device the game set.
+    /// </summary>
+    public Func<Engine.Audio.IAudioDevice>? AudioDevice { get; init; }
 
     /// <summary>Where the window's size and full-screen choice are kept when it closes or changes (<see cref="WindowPlacement"/>); null keeps nothing.</summary>
     public string? PlacementFile { get; init; }

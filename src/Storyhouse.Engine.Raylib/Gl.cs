@@ -50,6 +50,7 @@ internal static unsafe class Gl
     public const uint TRIANGLES = 0x0004;
     public const uint RGBA = 0x1908;
     public const uint UNPACK_ROW_LENGTH = 0x0CF2;
+    public const uint UNPACK_ALIGNMENT = 0x0CF5;
 
     public static delegate* unmanaged<uint, void> Enable;
     public static delegate* unmanaged<uint, void> Disable;

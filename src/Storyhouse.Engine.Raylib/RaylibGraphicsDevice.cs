@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Rendering;
@@ -19,8 +20,10 @@ namespace Storyhouse.Engine.Raylib;
 /// the canvas into the window. The frame's geometry goes to the GPU in one vertex array; consecutive commands
 /// with equal state are one draw call. Sprite masks use the GL stencil of the device's own render targets
 /// (rlgl has no stencil API). Camera image effects copy the camera's image through each effect material in
-/// turn between two scratch targets, the last copy into the pass's target. Every call belongs to the thread
-/// that opened the window.
+/// turn between two scratch targets, the last copy into the pass's target. Small textures drawn with the
+/// default sprite shader are drawn from shared texture pages (<see cref="TexturePages"/>), plain colour
+/// from their white corner, so a scene of many small pictures in mixed order takes few draw calls. Every
+/// call belongs to the thread that opened the window.
 /// </summary>
 public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
@@ -36,12 +39,18 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private readonly List<GlTarget> _renderTextures = [];
     private readonly Dictionary<(int W, int H, int Slot), GlTarget> _scratch = [];
     private readonly DeviceShader _default;
-    private readonly DeviceShader _mask;
-    private readonly DeviceShader _placeholder;
+    private DeviceShader? _mask;
+    private DeviceShader? _placeholder;
     private readonly RlTexture _checker;
-    private readonly List<Vertex> _flippedVertices = [];
-    private readonly List<int> _flippedIndices = [];
+    private readonly Func<Texture, uint> _textureId; // made once: a method group makes a delegate at every use
+    // The frame's geometry as the GPU gets it: each draw's vertices in draw order, their texture
+    // coordinates changed where the draw needs it, and indices counting from there.
+    private Vertex[] _stagingVertices = new Vertex[4096];
+    private int[] _stagingIndices = new int[6144];
+    private readonly TexturePages _texturePages = new();
     private (int Start, int Count)[] _ranges = [];
+    // The GL texture each draw samples when it was moved onto a page; 0 for its own texture.
+    private uint[] _pageTextures = [];
     private uint _vao;
     private uint _vbo;
     private uint _ebo;
@@ -53,6 +62,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private bool _hasState;
     private DeviceShader? _shader;
     private uint _texture0;
+    private bool _texture0IsPage;
     private bool _magenta;
     private bool _disposed;
 
@@ -66,12 +76,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         if (sizeof(Vertex) != 24)
             throw new InvalidOperationException($"Vertex is {sizeof(Vertex)} bytes; the vertex array expects 24.");
         Gl.Load();
+        _textureId = TextureId;
         _default = DeviceShader.Compile(Shader.SpritesDefault, null, BuiltInShaders.SpritesDefault, out var problem)
             ?? throw new InvalidOperationException("The built-in sprite shader does not compile: " + problem);
-        _mask = DeviceShader.Compile("Hidden/MaskWrite", null, BuiltInShaders.MaskWrite, out problem)
-            ?? throw new InvalidOperationException("The built-in mask shader does not compile: " + problem);
-        _placeholder = DeviceShader.Compile("Hidden/Magenta", null, BuiltInShaders.Magenta, out problem)
-            ?? throw new InvalidOperationException("The built-in placeholder shader does not compile: " + problem);
+
         CreateVertexArray();
         _checker = RaylibPixels.LoadTexture(Placeholders.CheckerPixels());
         RL.SetTextureFilter(_checker, TextureFilter.Point);
@@ -88,8 +96,14 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public int FramesRendered { get; private set; }
 
-    /// <summary>Draw calls sent to the GPU in the last frame (batches of equal state count once).</summary>
+    /// <summary>State changes in the last frame (draws whose shader, blending or other state differ).</summary>
     public int StateChanges { get; private set; }
+
+    /// <summary>Draw calls sent to the GPU in the last frame: runs of equal state and texture count once.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Whether small pictures and plain colour draw from texture pages (off: each from its own texture, to compare).</summary>
+    internal bool UseTexturePages { get; set; } = true;
 
     internal GlTarget Canvas { get; }
 
@@ -98,6 +112,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         CheckThread();
         FreeReleased();
         StateChanges = 0;
+        DrawCalls = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // 2D: mirrored sprites and authored meshes may wind either way
         try
@@ -178,6 +193,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         foreach (var t in _textures)
             t.Free();
         _textures.Clear();
+        _texturePages.Dispose();
         foreach (var t in _renderTextures)
             t.Dispose();
         _renderTextures.Clear();
@@ -188,8 +204,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             s.Dispose();
         _shaders.Clear();
         _default.Dispose();
-        _mask.Dispose();
-        _placeholder.Dispose();
+        _mask?.Dispose();
+        _placeholder?.Dispose();
         var (vao, vbo, ebo) = (_vao, _vbo, _ebo);
         Gl.DeleteVertexArrays(1, &vao);
         Gl.DeleteBuffers(1, &vbo);
@@ -221,14 +237,38 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         for (var i = pass.FirstCommand; i < end; i++)
         {
             var command = commands[i];
+            var pageTexture = _pageTextures[i];
             if (!_hasState || !command.State.Matches(_state))
             {
-                FlushRun();
                 if (_hasState && OnlyTextureDiffers(command.State))
-                    SwitchTexture(command.State);
+                {
+                    // Pictures on the same page are the same texture to the GPU: the run goes on.
+                    var id = pageTexture != 0 ? pageTexture : TextureOf(command.State.Texture ?? command.State.Material?.MainTex).Id;
+                    if (id != _texture0)
+                    {
+                        FlushRun();
+                        _texture0 = id;
+                    }
+                    _state = command.State;
+                }
                 else
-                    Bind(command.State, frame.Time);
+                {
+                    FlushRun();
+                    Bind(command.State, frame.Time, pageTexture);
+                }
             }
+            else if (pageTexture != 0 && pageTexture != _texture0)
+            {
+                FlushRun();
+                _texture0 = pageTexture;
+            }
+            else if (pageTexture == 0 && _texture0IsPage)
+            {
+                // Same state, but the last draw came from a page and this one from its own texture.
+                FlushRun();
+                (_texture0, _, _, _) = TextureOf(command.State.Texture ?? command.State.Material?.MainTex);
+            }
+            _texture0IsPage = pageTexture != 0;
             var (start, count) = _ranges[i];
             if (_runCount > 0 && start == _runStart + _runCount)
                 _runCount += count;
@@ -315,21 +355,24 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     // ---- state ----
 
-    private void Bind(in DrawState state, float time)
+    // pageTexture: the texture page the draw samples, or 0 for its own texture.
+    private void Bind(in DrawState state, float time, uint pageTexture = 0)
     {
         Rlgl.DrawRenderBatchActive();
         StateChanges++;
         var writesMask = state.Stencil is StencilMode.WriteMask or StencilMode.EraseMask;
         var material = writesMask ? null : state.Material;
-        var shader = writesMask ? _mask : ShaderFor(material);
+        var shader = writesMask ? MaskShader : ShaderFor(material);
         _magenta = shader is null;
-        shader ??= _placeholder;
+        shader ??= PlaceholderShader;
         int width = 1, height = 1;
         if (_magenta)
         {
             _texture0 = Rlgl.GetTextureIdDefault();
             material = null;
         }
+        else if (pageTexture != 0)
+            (_texture0, width, height) = (pageTexture, TexturePages.PageSize, TexturePages.PageSize);
         else
             (_texture0, _, width, height) = TextureOf(state.Texture ?? material?.MainTex);
 
@@ -337,7 +380,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _shader = shader;
         var target = _bound ?? Canvas;
         shader.Apply(material, _magenta ? null : state.Properties,
-            new FrameUniforms(time, width, height, target.Width, target.Height, state.AlphaCutoff), TextureId, force: false);
+            new FrameUniforms(time, width, height, target.Width, target.Height, state.AlphaCutoff), _textureId, force: false);
         var vp = _viewProjection;
         // System.Numerics keeps the row-vector matrix row by row: that is GL's column-major column-vector matrix.
         Gl.UniformMatrix4fv(shader.Raw.Locs[(int)ShaderLocationIndex.MatrixMvp], 1, 0, (float*)&vp);
@@ -370,12 +413,6 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var same = next;
         same.Texture = _state.Texture;
         return same.Matches(_state) && (next.Texture is not null || _state.Material?.MainTex is null);
-    }
-
-    private void SwitchTexture(in DrawState state)
-    {
-        (_texture0, _, _, _) = TextureOf(state.Texture ?? state.Material?.MainTex);
-        _state = state;
     }
 
     private static void SetBlend(BlendMode blend)
@@ -439,57 +476,162 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     // ---- geometry ----
 
     /// <summary>
-    /// Sends the frame's vertices and indices to the GPU in one go. Draws that sample a render texture get a
-    /// copy of their vertices with v turned over: render targets keep their bottom row first.
+    /// Sends the frame's vertices and indices to the GPU in one go, each draw's copied in draw order. Draws
+    /// that sample a render texture have v turned over on the way: render targets keep their bottom row
+    /// first. Draws of a small picture or of plain colour with the default sprite shader have their texture
+    /// coordinates moved onto the picture's texture page.
     /// </summary>
     private void UploadGeometry(DrawList frame)
     {
         var commands = frame.Commands;
         if (_ranges.Length < commands.Count)
+        {
             _ranges = new (int, int)[Math.Max(commands.Count, _ranges.Length * 2)];
-        _flippedVertices.Clear();
-        _flippedIndices.Clear();
+            _pageTextures = new uint[_ranges.Length];
+        }
         var vertices = frame.Vertices;
         var indices = frame.Indices;
+        var vertexCount = 0;
+        var indexCount = 0;
+        TexturePages.Page? lastPage = null;
+        (int Start, int Count, int Base, Remap Remap) previous = (-1, 0, 0, default);
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
             var count = c.IndexCount - c.IndexCount % 3;
             var writesMask = c.State.Stencil is StencilMode.WriteMask or StencilMode.EraseMask;
-            if ((c.State.Texture ?? (writesMask ? null : c.State.Material?.MainTex)) is not RenderTexture)
+            var texture = c.State.Texture ?? (writesMask ? null : c.State.Material?.MainTex);
+            var remap = default(Remap);
+            if (texture is RenderTexture)
+                remap = new Remap(null, default, RemapKind.Flip);
+            else if (!writesMask && OnPage(c, texture, vertices, lastPage, out var onPage))
             {
-                _ranges[i] = (c.IndexStart, count);
-                continue;
+                remap = onPage;
+                lastPage = onPage.Page;
             }
-            var firstVertex = vertices.Length + _flippedVertices.Count;
-            for (var v = 0; v < c.VertexCount; v++)
+            _pageTextures[i] = remap.Page?.Id ?? 0;
+
+            // Sub-meshes share their vertices: one copy serves every draw of the same range and remap.
+            int baseVertex;
+            if (c.VertexStart == previous.Start && c.VertexCount == previous.Count && remap == previous.Remap)
+                baseVertex = previous.Base;
+            else
             {
-                var x = vertices[c.VertexStart + v];
-                x.Uv.Y = 1f - x.Uv.Y;
-                _flippedVertices.Add(x);
+                baseVertex = vertexCount;
+                if (vertexCount + c.VertexCount > _stagingVertices.Length)
+                    Array.Resize(ref _stagingVertices, Math.Max(_stagingVertices.Length * 2, vertexCount + c.VertexCount));
+                var destination = _stagingVertices.AsSpan(vertexCount, c.VertexCount);
+                vertices.Slice(c.VertexStart, c.VertexCount).CopyTo(destination);
+                remap.Apply(destination);
+                vertexCount += c.VertexCount;
+                previous = (c.VertexStart, c.VertexCount, baseVertex, remap);
             }
-            _ranges[i] = (indices.Length + _flippedIndices.Count, count);
-            for (var k = 0; k < count; k++)
-                _flippedIndices.Add(indices[c.IndexStart + k] - c.VertexStart + firstVertex);
+            _ranges[i] = (indexCount, count);
+            if (indexCount + count > _stagingIndices.Length)
+                Array.Resize(ref _stagingIndices, Math.Max(_stagingIndices.Length * 2, indexCount + count));
+            var shift = baseVertex - c.VertexStart;
+            var source = indices.Slice(c.IndexStart, count);
+            var target = _stagingIndices.AsSpan(indexCount, count);
+            for (var k = 0; k < source.Length; k++)
+                target[k] = source[k] + shift;
+            indexCount += count;
         }
 
-        var vertexBytes = (nint)(vertices.Length + _flippedVertices.Count) * sizeof(Vertex);
-        var indexBytes = (nint)(indices.Length + _flippedIndices.Count) * sizeof(int);
         Gl.BindBuffer(Gl.ARRAY_BUFFER, _vbo);
-        Gl.BufferData(Gl.ARRAY_BUFFER, vertexBytes, null, Gl.STREAM_DRAW); // a fresh store: no wait on last frame's draws
-        fixed (Vertex* v = vertices)
-            Gl.BufferSubData(Gl.ARRAY_BUFFER, 0, (nint)vertices.Length * sizeof(Vertex), v);
-        fixed (Vertex* v = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_flippedVertices))
-            Gl.BufferSubData(Gl.ARRAY_BUFFER, (nint)vertices.Length * sizeof(Vertex), (nint)_flippedVertices.Count * sizeof(Vertex), v);
+        // A fresh store each frame: no wait on last frame's draws.
+        fixed (Vertex* v = _stagingVertices)
+            Gl.BufferData(Gl.ARRAY_BUFFER, (nint)vertexCount * sizeof(Vertex), v, Gl.STREAM_DRAW);
         Gl.BindBuffer(Gl.ARRAY_BUFFER, 0);
         Gl.BindVertexArray(_vao);
         Gl.BindBuffer(Gl.ELEMENT_ARRAY_BUFFER, _ebo);
-        Gl.BufferData(Gl.ELEMENT_ARRAY_BUFFER, indexBytes, null, Gl.STREAM_DRAW);
-        fixed (int* ix = indices)
-            Gl.BufferSubData(Gl.ELEMENT_ARRAY_BUFFER, 0, (nint)indices.Length * sizeof(int), ix);
-        fixed (int* ix = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_flippedIndices))
-            Gl.BufferSubData(Gl.ELEMENT_ARRAY_BUFFER, (nint)indices.Length * sizeof(int), (nint)_flippedIndices.Count * sizeof(int), ix);
+        fixed (int* ix = _stagingIndices)
+            Gl.BufferData(Gl.ELEMENT_ARRAY_BUFFER, (nint)indexCount * sizeof(int), ix, Gl.STREAM_DRAW);
         Gl.BindVertexArray(0);
+    }
+
+    private enum RemapKind
+    {
+        None,
+        Flip,
+        Page,
+        White,
+    }
+
+    /// <summary>How a draw's texture coordinates change on their way to the GPU.</summary>
+    private readonly record struct Remap(TexturePages.Page? Page, TexturePages.Spot Spot, RemapKind Kind)
+    {
+        public void Apply(Span<Vertex> vertices)
+        {
+            switch (Kind)
+            {
+                case RemapKind.Flip:
+                    for (var v = 0; v < vertices.Length; v++)
+                        vertices[v].Uv.Y = 1f - vertices[v].Uv.Y;
+                    break;
+                case RemapKind.Page:
+                    for (var v = 0; v < vertices.Length; v++)
+                        vertices[v].Uv = Spot.Map(vertices[v].Uv);
+                    break;
+                case RemapKind.White:
+                    var white = Page!.WhiteUv;
+                    for (var v = 0; v < vertices.Length; v++)
+                        vertices[v].Uv = white;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether a draw can sample a texture page: the default sprite shader, plain colour or a small clamped
+    /// picture that has (or now gets) a spot, and texture coordinates within the picture.
+    /// </summary>
+    private bool OnPage(in DrawCommand c, Texture? texture, ReadOnlySpan<Vertex> vertices, TexturePages.Page? lastPage, out Remap remap)
+    {
+        remap = default;
+        var material = c.State.Material;
+        if (!UseTexturePages || (material is not null && !material.Shader.IsBuiltIn))
+            return false;
+        if (texture is null)
+        {
+            if (_texturePages.WhitePage(lastPage) is not { } white)
+                return false;
+            remap = new Remap(white, default, RemapKind.White);
+            return true;
+        }
+        if (texture is not Texture2D t || !TexturePages.Fits(t))
+            return false;
+        var d = Record(t);
+        if (d.Failed || !InRange(vertices.Slice(c.VertexStart, c.VertexCount)))
+            return false;
+        if (d.Spot is { } placed && placed.Page.Filter != t.FilterMode)
+        {
+            _texturePages.Free(placed);
+            d.Spot = null;
+        }
+        if (d.Spot is null)
+        {
+            if (d.NoRoomGeneration == _texturePages.FreedGeneration)
+                return false; // it did not fit, and nothing has been freed since
+            if (!_texturePages.TryPlace(t, out var spot))
+            {
+                d.NoRoomGeneration = _texturePages.FreedGeneration;
+                return false;
+            }
+            d.Spot = spot;
+        }
+        remap = new Remap(d.Spot.Value.Page, d.Spot.Value, RemapKind.Page);
+        return true;
+    }
+
+    private static bool InRange(ReadOnlySpan<Vertex> vertices)
+    {
+        const float slack = 1e-4f;
+        foreach (var v in vertices)
+        {
+            if (v.Uv.X < -slack || v.Uv.X > 1f + slack || v.Uv.Y < -slack || v.Uv.Y > 1f + slack)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Draws the run of consecutive indices gathered under the current state.</summary>
@@ -503,6 +645,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Gl.BindVertexArray(_vao);
         Gl.DrawElements(Gl.TRIANGLES, _runCount, Gl.UNSIGNED_INT, (nint)_runStart * sizeof(int));
         Gl.BindVertexArray(0);
+        DrawCalls++;
         _runCount = 0;
     }
 
@@ -544,7 +687,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             tint = s_magenta;
         }
         Rlgl.SetShader(shader.Id, shader.Raw.Locs);
-        shader.Apply(effect, null, new FrameUniforms(time, source.Width, source.Height, output.Width, output.Height, 0f), TextureId, force: false);
+        shader.Apply(effect, null, new FrameUniforms(time, source.Width, source.Height, output.Width, output.Height, 0f), _textureId, force: false);
         Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ZERO, Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.CustomSeparate);
         Gl.Disable(Gl.STENCIL_TEST);
@@ -590,6 +733,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     // ---- shaders ----
+
+    // Compiled when first needed: most frames use neither, and each compile costs the start-up time.
+    private DeviceShader MaskShader => _mask ??= DeviceShader.Compile("Hidden/MaskWrite", null, BuiltInShaders.MaskWrite, out var problem)
+        ?? throw new InvalidOperationException("The built-in mask shader does not compile: " + problem);
+
+    private DeviceShader PlaceholderShader => _placeholder ??= DeviceShader.Compile("Hidden/Magenta", null, BuiltInShaders.Magenta, out var problem)
+        ?? throw new InvalidOperationException("The built-in placeholder shader does not compile: " + problem);
 
     /// <summary>The compiled shader of a material, or null to draw the magenta placeholder.</summary>
     private DeviceShader? ShaderFor(Material? material)
@@ -652,45 +802,69 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         for (var i = 0; i < commands.Count; i++)
         {
             if (commands[i].State.Texture is Texture2D t && t.DeviceData is DeviceTexture d && d.Owner == this && d.Version != t.Version)
-                Upload(t);
+                Record(t);
         }
     }
 
+    /// <summary>The picture as a texture of its own on the GPU (made on first need), its changes sent up.</summary>
     private DeviceTexture Upload(Texture2D texture)
+    {
+        var d = Record(texture);
+        if (!d.HasOwn && !d.Failed)
+        {
+            try
+            {
+                d.Raw = RaylibPixels.LoadTexture(texture.Pixels);
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                Log.Error($"Texture '{Describe(texture)}' ({texture.Width}x{texture.Height}) could not be uploaded: {e.Message}; drawing a checker placeholder");
+                d.Raw = _checker;
+                d.Failed = true;
+            }
+        }
+        ApplySampling(d.Raw, texture, d);
+        return d;
+    }
+
+    /// <summary>
+    /// The device's record of a picture, made on first need without any GPU texture: a picture drawn only
+    /// from a texture page never gets one of its own. Changes since the last frame go to whatever copies
+    /// there are (its own texture, its spot on a page).
+    /// </summary>
+    private DeviceTexture Record(Texture2D texture)
     {
         if (texture.DeviceData is DeviceTexture d && d.Owner == this && !d.Freed)
         {
-            if (!d.Failed && d.Version != texture.Version)
+            if (d.Version != texture.Version)
             {
                 var (all, rects) = texture.TakeChanges();
+                var own = d.HasOwn && !d.Failed;
                 if (all)
-                    RaylibPixels.UpdateTexture(d.Raw, texture.Pixels);
+                {
+                    if (own)
+                        RaylibPixels.UpdateTexture(d.Raw, texture.Pixels);
+                    if (d.Spot is { } spot)
+                        _texturePages.Upload(spot, texture.Pixels);
+                }
                 else
                 {
                     foreach (var r in rects)
-                        RaylibPixels.UpdateTextureRect(d.Raw, texture.Pixels, r.X, r.Y, r.Width, r.Height);
+                    {
+                        if (own)
+                            RaylibPixels.UpdateTextureRect(d.Raw, texture.Pixels, r.X, r.Y, r.Width, r.Height);
+                        if (d.Spot is { } spot)
+                            _texturePages.Upload(spot, texture.Pixels, r);
+                    }
                 }
                 d.Version = texture.Version;
             }
-            ApplySampling(d.Raw, texture, d);
             return d;
         }
-
         d = new DeviceTexture(this) { Version = texture.Version };
-        texture.TakeChanges();
-        try
-        {
-            d.Raw = RaylibPixels.LoadTexture(texture.Pixels);
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-        {
-            Log.Error($"Texture '{Describe(texture)}' ({texture.Width}x{texture.Height}) could not be uploaded: {e.Message}; drawing a checker placeholder");
-            d.Raw = _checker;
-            d.Failed = true;
-        }
+        texture.TakeChanges(); // whatever copy is made later is made from the texels as they are then
         texture.DeviceData = d;
         _textures.Add(d);
-        ApplySampling(d.Raw, texture, d);
         return d;
     }
 
@@ -738,6 +912,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             {
                 case DeviceTexture d:
                     d.Free();
+                    if (d.Spot is { } spot)
+                        _texturePages.Free(spot);
+                    d.Spot = null;
                     _textures.Remove(d);
                     break;
                 case GlTarget t when _renderTextures.Remove(t):
@@ -773,7 +950,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         public FilterMode? Filter;
         public TextureWrapMode? Wrap;
 
+        /// <summary>Its copy on a texture page, if it has one.</summary>
+        public TexturePages.Spot? Spot;
+
+        /// <summary>The pages' freed generation when it last found no room (-1: never).</summary>
+        public int NoRoomGeneration = -1;
+
         public uint Id => Raw.Id;
+
+        /// <summary>Whether it has a GPU texture of its own (not only a spot on a page).</summary>
+        public bool HasOwn => Raw.Id != 0;
 
         public void Free()
         {

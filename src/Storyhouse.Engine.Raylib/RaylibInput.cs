@@ -8,7 +8,7 @@ namespace Storyhouse.Engine.Raylib;
 /// <summary>Hands the window's mouse, keys, typed text and wheel to the engine's input before a frame.</summary>
 internal static class RaylibInput
 {
-    private static readonly (Key To, KeyboardKey[] From)[] s_keys = BuildKeys();
+    private static readonly KeyMap[] s_keys = BuildKeys();
 
     /// <param name="input">The engine's input state, filled for the coming frame.</param>
     /// <param name="box">Where the canvas sits in the window, in the window's (mouse) coordinates.</param>
@@ -39,20 +39,27 @@ internal static class RaylibInput
             input.AddScroll(wheel);
     }
 
-    private static (Key, KeyboardKey[])[] BuildKeys()
+    /// <summary>An engine key and the keyboard keys that hold it down (either Enter holds Enter down).</summary>
+    private readonly record struct KeyMap(Key To, params KeyboardKey[] From);
+
+    // A plain array rather than a query: generic code over these types is not compiled ahead, and the first
+    // frame would wait for the compiler.
+    private static KeyMap[] BuildKeys()
     {
-        var keys = new List<(KeyboardKey, Key)>
-        {
-            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-            (KeyboardKey.Space, Key.Space), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
-            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-            (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
-        };
+        KeyMap[] named =
+        [
+            new(Key.Escape, KeyboardKey.Escape), new(Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
+            new(Key.Space, KeyboardKey.Space), new(Key.Backspace, KeyboardKey.Backspace), new(Key.Tab, KeyboardKey.Tab),
+            new(Key.Left, KeyboardKey.Left), new(Key.Right, KeyboardKey.Right), new(Key.Up, KeyboardKey.Up), new(Key.Down, KeyboardKey.Down),
+            new(Key.F1, KeyboardKey.F1), new(Key.F2, KeyboardKey.F2), new(Key.F3, KeyboardKey.F3), new(Key.F11, KeyboardKey.F11), new(Key.F12, KeyboardKey.F12),
+        ];
+        var keys = new KeyMap[named.Length + 26 + 10];
+        named.CopyTo(keys, 0);
+        var at = named.Length;
         for (var i = 0; i < 26; i++)
-            keys.Add((KeyboardKey.A + i, Key.A + i));
+            keys[at++] = new KeyMap(Key.A + i, KeyboardKey.A + i);
         for (var i = 0; i < 10; i++)
-            keys.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
-        // Either Enter holds Enter down: the engine key is down while any of its keys is.
-        return keys.GroupBy(k => k.Item2).Select(g => (g.Key, g.Select(k => k.Item1).ToArray())).ToArray();
+            keys[at++] = new KeyMap(Key.Alpha0 + i, KeyboardKey.Zero + i);
+        return keys;
     }
 }

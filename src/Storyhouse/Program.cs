@@ -1,4 +1,3 @@
-using Storyhouse.Engine.Audio;
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
@@ -123,7 +122,7 @@ public static class Program
             Log.Info($"Random seed {seed} (repeat this run with --seed {seed})");
         // A player's headless run keeps going past a logged fault, as the window does.
         host.FailOnUnexpectedErrors = false;
-        host.Run(engine => StartGame(engine, options, store, audio: null, browser: null));
+        host.Run(engine => StartGame(engine, options, store, browser: null));
         Log.Info($"Ran {host.FramesRun} frames without a window");
         return 0;
     }
@@ -143,6 +142,7 @@ public static class Program
             Offline = options.Offline,
             PlacementFile = placementFile,
             FullScreen = placement?.FullScreen ?? false,
+            AudioDevice = AudioDevices.CreateBest, // opened after the first frame, so it never holds it back
         };
         if ((options.Size ?? (placement is null ? null : (placement.Width, placement.Height))) is { } size)
             hostOptions = hostOptions with { Width = size.Width, Height = size.Height };
@@ -175,7 +175,7 @@ public static class Program
             using var host = new DesktopHost(hostOptions);
             return host.Run(engine =>
             {
-                StartGame(engine, options, store, AudioDevices.CreateBest(), SystemBrowser.DesktopLauncher());
+                StartGame(engine, options, store, SystemBrowser.DesktopLauncher());
                 if (replay is not null)
                     PointerReplayer.Start(engine, replay, Path.GetDirectoryName(Path.GetFullPath(options.Replay!))!);
             });
@@ -197,13 +197,12 @@ public static class Program
     };
 
     /// <summary>The same wiring in both modes: the player's store, the chosen language, sound, the outside services.</summary>
-    private static void StartGame(EngineContext engine, CommandLine options, ISettingsStore store, IAudioDevice? audio, Action<Uri>? browser)
+    private static void StartGame(EngineContext engine, CommandLine options, ISettingsStore store, Action<Uri>? browser)
     {
         GameStart.Configure(engine, new GameOptions
         {
             Store = store,
             Language = options.Language,
-            AudioDevice = audio,
             Ads = options.Ads,
             StoreMode = options.Store,
             Edition = options.Edition,

@@ -1,28 +1,21 @@
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Storage;
-using Storyhouse.Game.Core;
 using Storyhouse.Game.Economy;
-using Storyhouse.Platform;
 
 namespace Storyhouse.StoreKill;
 
-/// <summary>An engine with the game's content over a player's store, and the skin manager start-up makes on it.</summary>
-internal sealed class SkinGame : IDisposable
+/// <summary>The skin manager start-up makes.</summary>
+internal sealed class SkinGame : RecordGame
 {
     public SkinGame(string content, ISettingsStore store)
-    {
-        Engine = new EngineContext(new EngineOptions { ContentRoot = content });
-        Engine.MakeCurrent();
-        GameStart.Configure(Engine, new GameOptions { Language = SystemLanguage.English, Store = store });
-        Skins = new GameObject("SkinManager").AddComponent<SkinManager>();
-    }
-
-    public EngineContext Engine { get; }
+        : base(content, store, SkinManager.RecordKey)
+        => Skins = new GameObject("SkinManager").AddComponent<SkinManager>();
 
     public SkinManager Skins { get; }
 
-    /// <summary>The record as stored, or null when it was never written.</summary>
-    public string? Record => Engine.Settings.HasKey(SkinManager.RecordKey) ? Engine.Settings.GetString(SkinManager.RecordKey) : null;
+    public override string? MovedAsideKey => Skins.MovedAsideKey;
 
-    public void Dispose() => Engine.Dispose();
+    public override void Apply(ulong seed, long n) => SkinOperation.For(seed, n).ApplyTo(Skins);
+
+    public override string Describe(ulong seed, long n) => SkinOperation.For(seed, n).ToString();
 }

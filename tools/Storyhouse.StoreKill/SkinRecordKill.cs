@@ -1,100 +1,11 @@
-using System.Globalization;
-using Storyhouse.Engine.Diagnostics;
-using Storyhouse.Engine.Storage;
-
 namespace Storyhouse.StoreKill;
 
 /// <summary>
-/// The kill test of the player's skin record ("PlayerSkinData"): a child changes skins through the game's
-/// skin manager (<see cref="SkinRecordWriter"/>) and is killed at a random moment, while it opens and loads
-/// the record or between and inside its writes; then the store is opened again as the game opens it. The
-/// record must be exactly the one after the last acknowledged change, or after the change that was under
-/// way, never a mix, and the skin manager must read it whole (nothing moved aside as damaged, nothing
-/// logged). What each change should leave comes from the same changes run on a model in memory.
+/// The kill test of the player's skin record ("PlayerSkinData"), made through the game's skin manager: see
+/// <see cref="RecordKill"/>. Each life of the child makes up to 30 skin changes.
 /// </summary>
 public static class SkinRecordKill
 {
     public static KillTestResult Run(int kills, ulong seed, string folder, string content, TextWriter log)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(kills);
-        ArgumentNullException.ThrowIfNull(log);
-        Directory.CreateDirectory(folder);
-        var file = Path.Combine(folder, "settings.db");
-        var random = new Random(unchecked((int)seed ^ (int)(seed >> 32)));
-        var modelStore = new MemorySettingsStore();
-        using var model = new SkinGame(content, modelStore);
-        var expected = new List<string?> { null }; // the record after k changes; none is written before the first
-        string? After(long changes)
-        {
-            model.Engine.MakeCurrent();
-            while (expected.Count <= changes)
-            {
-                SkinOperation.For(seed, expected.Count - 1).ApplyTo(model.Skins);
-                expected.Add(model.Record);
-            }
-            return expected[(int)changes];
-        }
-
-        long next = 0;
-        long acknowledged = 0;
-        for (var kill = 1; kill <= kills; kill++)
-        {
-            var atOpening = random.Next(5) == 0;
-            var acksWanted = random.Next(1, 30);
-            var delay = TimeSpan.FromMilliseconds(random.NextDouble() * 2.0);
-            var first = next;
-            var acked = first - 1;
-            long? running = null;
-            var problem = KillTest.RunChild(
-                ["skins-writer", file, content, seed.ToString(CultureInfo.InvariantCulture), first.ToString(CultureInfo.InvariantCulture)], delay,
-                (line, _) =>
-                {
-                    if (line.StartsWith("begin ", StringComparison.Ordinal))
-                        running = long.Parse(line.AsSpan(6), CultureInfo.InvariantCulture);
-                    else if (line.StartsWith("ack ", StringComparison.Ordinal))
-                    {
-                        acked = long.Parse(line.AsSpan(4), CultureInfo.InvariantCulture);
-                        running = null;
-                        return acked - first + 1 >= acksWanted;
-                    }
-                    return atOpening && line == "opening";
-                });
-            var what = $"kill {kill} of {kills} (seed {seed}, {(atOpening ? "while the record loads" : $"after {acksWanted} changes")})";
-            var inFlight = running is { } r ? $"change {r} ({SkinOperation.For(seed, r)}) was under way" : "no change was under way";
-            if (problem is null)
-            {
-                problem = Check(file, content, After(acked + 1), running is { } f ? After(f + 1) : null, out var tookInFlight);
-                acknowledged += acked - first + 1;
-                next = tookInFlight ? running!.Value + 1 : acked + 1;
-            }
-            if (problem is not null)
-                return new KillTestResult(kill - 1, 0, acknowledged, $"{what}: {problem}; {inFlight}\nThe files are kept in {folder}");
-            log.WriteLine($"{what}: record sound; {inFlight}");
-        }
-        return new KillTestResult(kills, 0, acknowledged, null);
-    }
-
-    private static string? Check(string file, string content, string? before, string? after, out bool tookInFlight)
-    {
-        tookInFlight = false;
-        using var capture = new LogCapture();
-        using var store = SettingsStore.Open(file);
-        using var game = new SkinGame(content, store);
-        if (capture.Lines.FirstOrDefault(l => l.Level != LogLevel.Info) is { Message: { } message })
-            return $"opening the store and loading the record logged \"{message}\"";
-        if (game.Skins.MovedAsideKey is { } aside)
-            return $"the record was kept aside as damaged ({aside})";
-        var stored = game.Record;
-        if (stored == before)
-            return null;
-        if (after is not null && stored == after)
-        {
-            tookInFlight = true;
-            return null;
-        }
-        return $"the record holds {Describe(stored)}, but the last acknowledged change left {Describe(before)}"
-            + (after is null ? "" : $" and the one under way {Describe(after)}");
-    }
-
-    private static string Describe(string? record) => record is null ? "nothing" : $"\"{record}\"";
+        => RecordKill.Run(kills, seed, folder, content, log, "skins-writer", 30, (c, store) => new SkinGame(c, store));
 }

@@ -1,35 +1,8 @@
-using System.Globalization;
-using Storyhouse.Engine.Storage;
-
 namespace Storyhouse.StoreKill;
 
-/// <summary>
-/// The child of the skin record's kill test: opens the store as the game does, lets the skin manager load
-/// what the last kill left, then runs skin changes from a starting number until it is killed, with the
-/// same "begin n" / "ack n" lines as <see cref="StoreWriter"/>.
-/// </summary>
+/// <summary>The child of <see cref="SkinRecordKill"/>: see <see cref="RecordWriter"/>.</summary>
 public static class SkinRecordWriter
 {
     public static int Run(string file, string content, ulong seed, long first)
-    {
-        try
-        {
-            Console.Out.WriteLine("opening");
-            using var store = SettingsStore.Open(file);
-            using var game = new SkinGame(content, store);
-            Console.Out.WriteLine("opened");
-            for (var n = first; ; n++)
-            {
-                Console.Out.WriteLine("begin " + n.ToString(CultureInfo.InvariantCulture));
-                SkinOperation.For(seed, n).ApplyTo(game.Skins);
-                Console.Out.WriteLine("ack " + n.ToString(CultureInfo.InvariantCulture));
-            }
-        }
-        catch (Exception e)
-        {
-            Console.Out.WriteLine("failed");
-            Console.Error.WriteLine(e);
-            return 1;
-        }
-    }
+        => RecordWriter.Run(file, content, seed, first, (c, store) => new SkinGame(c, store));
 }

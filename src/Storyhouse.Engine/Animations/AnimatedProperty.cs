@@ -28,6 +28,7 @@ internal sealed class AnimatedProperty
         Key = key;
         ComponentType = componentType;
         Chain = chain;
+        Channels = chain.Length == 1 ? MemberChannels.For(chain[0]) : null;
     }
 
     public AnimatedKind Kind { get; }
@@ -41,6 +42,9 @@ internal sealed class AnimatedProperty
     public Type? ComponentType { get; }
 
     private MemberAccessor[] Chain { get; }
+
+    /// <summary>Typed access for a member straight on the component; null for the transform and for longer paths.</summary>
+    public MemberChannels? Channels { get; }
 
     public int ChannelCount => ValueChannels.Count(ValueType);
 

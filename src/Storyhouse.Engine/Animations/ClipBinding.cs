@@ -103,14 +103,16 @@ internal sealed class ClipBinding
                     ApplyToTransform((Transform)target, time);
                     return;
                 }
+                if (property.Channels is { } channels)
+                {
+                    channels.Read(target, _buffer);
+                    Evaluate(time);
+                    channels.WriteIfChanged(target, _buffer);
+                    return;
+                }
                 var current = property.Read(target);
                 ValueChannels.Read(current, _buffer);
-                for (var c = 0; c < Curves.Length; c++)
-                {
-                    var curve = Curves[c];
-                    if (curve is not null)
-                        _buffer[c] = _discrete ? curve.EvaluateStepped(time) : curve.Evaluate(time);
-                }
+                Evaluate(time);
                 var value = ValueChannels.Write(property.ValueType, _buffer);
                 // Writing an unchanged transform would still mark it moved for renderers and bodies.
                 if (!Equals(value, current))
@@ -120,6 +122,16 @@ internal sealed class ClipBinding
             {
                 _broken = true;
                 Log.Exception(e, describe + " could not be animated");
+            }
+        }
+
+        private void Evaluate(float time)
+        {
+            for (var c = 0; c < Curves.Length; c++)
+            {
+                var curve = Curves[c];
+                if (curve is not null)
+                    _buffer[c] = _discrete ? curve.EvaluateStepped(time) : curve.Evaluate(time);
             }
         }
 

@@ -30,7 +30,10 @@ internal sealed class MemberAccessor
 
     public string Name { get; }
 
-    private Type Declaring { get; }
+    public Type Declaring { get; }
+
+    /// <summary>The field or property itself.</summary>
+    public MemberInfo Member => (MemberInfo?)_field ?? _property!;
 
     public Type Type { get; }
 

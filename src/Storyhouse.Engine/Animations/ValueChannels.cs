@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Storyhouse.Engine.Rendering;
 
 namespace Storyhouse.Engine.Animations;
@@ -75,4 +76,57 @@ internal static class ValueChannels
             return new Color(v[0], v[1], v[2], v[3]);
         throw new ArgumentException($"{t.Name} values cannot be animated", nameof(t));
     }
+
+    /// <summary>
+    /// <see cref="Read"/> without boxing: the type tests are constants to the JIT for each value type, so only
+    /// one branch is left of each.
+    /// </summary>
+    public static void Split<T>(T value, Span<float> into)
+    {
+        if (typeof(T) == typeof(float))
+            into[0] = Unsafe.As<T, float>(ref value);
+        else if (typeof(T) == typeof(double))
+            into[0] = (float)Unsafe.As<T, double>(ref value);
+        else if (typeof(T) == typeof(int))
+            into[0] = Unsafe.As<T, int>(ref value);
+        else if (typeof(T) == typeof(bool))
+            into[0] = Unsafe.As<T, bool>(ref value) ? 1f : 0f;
+        else if (typeof(T) == typeof(Vector2))
+            Unsafe.As<T, Vector2>(ref value).CopyTo(into);
+        else if (typeof(T) == typeof(Vector3))
+            Unsafe.As<T, Vector3>(ref value).CopyTo(into);
+        else if (typeof(T) == typeof(Vector4))
+            Unsafe.As<T, Vector4>(ref value).CopyTo(into);
+        else if (typeof(T) == typeof(Color))
+        {
+            var c = Unsafe.As<T, Color>(ref value);
+            (into[0], into[1], into[2], into[3]) = (c.R, c.G, c.B, c.A);
+        }
+        else
+            throw new ArgumentException($"{typeof(T).Name} values cannot be animated", nameof(value));
+    }
+
+    /// <summary><see cref="Write"/> without boxing.</summary>
+    public static T Join<T>(ReadOnlySpan<float> v)
+    {
+        if (typeof(T) == typeof(float))
+            return As<float, T>(v[0]);
+        if (typeof(T) == typeof(double))
+            return As<double, T>(v[0]);
+        if (typeof(T) == typeof(int))
+            return As<int, T>((int)MathF.Round(v[0]));
+        if (typeof(T) == typeof(bool))
+            return As<bool, T>(v[0] > 0.5f);
+        if (typeof(T) == typeof(Vector2))
+            return As<Vector2, T>(new Vector2(v[0], v[1]));
+        if (typeof(T) == typeof(Vector3))
+            return As<Vector3, T>(new Vector3(v[0], v[1], v[2]));
+        if (typeof(T) == typeof(Vector4))
+            return As<Vector4, T>(new Vector4(v[0], v[1], v[2], v[3]));
+        if (typeof(T) == typeof(Color))
+            return As<Color, T>(new Color(v[0], v[1], v[2], v[3]));
+        throw new ArgumentException($"{typeof(T).Name} values cannot be animated", nameof(v));
+    }
+
+    private static TTo As<TFrom, TTo>(TFrom value) => Unsafe.As<TFrom, TTo>(ref value);
 }

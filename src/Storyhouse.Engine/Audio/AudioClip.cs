@@ -5,20 +5,34 @@ namespace Storyhouse.Engine.Audio;
 
 /// <summary>
 /// A sound held in memory as interleaved signed 16-bit PCM. Loaded by resource path from ".wav" or ".ogg"
-/// (Ogg Vorbis is decoded once, on load), or made in code with <see cref="Create"/>.
+/// (Ogg Vorbis is decoded once, on load; a WAV file's samples are converted when first read, so loading a
+/// sound that only the silent device or a later frame plays costs no more than reading its file), or made
+/// in code with <see cref="Create"/>.
 /// </summary>
 public sealed class AudioClip : Asset
 {
-    private readonly short[] _samples;
+    private readonly Lazy<short[]> _samples;
 
     private AudioClip(short[] samples, int channels, int frequency)
+        : this(new Lazy<short[]>(samples), channels, frequency, samples.Length / channels)
+    {
+    }
+
+    private AudioClip(Lazy<short[]> samples, int channels, int frequency, int sampleCount)
     {
         _samples = samples;
         Channels = channels;
         Frequency = frequency;
-        SampleCount = samples.Length / channels;
+        SampleCount = sampleCount;
         Duration = (double)SampleCount / frequency;
     }
+
+    /// <summary>A clip whose <paramref name="sampleCount"/> sample frames <paramref name="convert"/> makes when they are first read (once, on any thread).</summary>
+    internal static AudioClip CreateDeferred(int channels, int frequency, int sampleCount, Func<short[]> convert) =>
+        new(new Lazy<short[]>(convert, LazyThreadSafetyMode.ExecutionAndPublication), channels, frequency, sampleCount);
+
+    /// <summary>Whether the samples have been made (a loaded WAV clip makes them when first read).</summary>
+    internal bool IsConverted => _samples.IsValueCreated;
 
     /// <summary>Makes a clip from interleaved samples (left, right, left, ... for stereo).</summary>
     public static AudioClip Create(string name, short[] samples, int channels, int frequency)
@@ -45,7 +59,7 @@ public sealed class AudioClip : Asset
     public float Length => (float)Duration;
 
     /// <summary>Interleaved signed 16-bit samples.</summary>
-    public ReadOnlySpan<short> Samples => _samples;
+    public ReadOnlySpan<short> Samples => _samples.Value;
 
     internal double Duration { get; }
 

@@ -9,7 +9,7 @@ internal sealed class WavClipLoader : IAssetLoader
     public Type AssetType => typeof(AudioClip);
 
     public Asset Load(string file, string resourcePath, ResourceManager resources) =>
-        WavDecoder.Decode(ReadAll(file, resources), resources.Relative(file));
+        WavDecoder.DecodeDeferred(ReadAll(file, resources), resources.Relative(file));
 
     internal static byte[] ReadAll(string file, ResourceManager resources)
     {

@@ -14,7 +14,15 @@ public static class WavDecoder
 
     /// <param name="bytes">The whole file.</param>
     /// <param name="file">The file's name as errors should show it.</param>
-    public static AudioClip Decode(ReadOnlySpan<byte> bytes, string file)
+    public static AudioClip Decode(ReadOnlySpan<byte> bytes, string file) => Decode(bytes, file, null);
+
+    /// <summary>
+    /// Checks the whole file now and converts its samples when the clip's samples are first read: a fault is
+    /// found at load either way, and a clip that nothing reads yet costs no conversion.
+    /// </summary>
+    internal static AudioClip DecodeDeferred(byte[] bytes, string file) => Decode(bytes, file, bytes);
+
+    private static AudioClip Decode(ReadOnlySpan<byte> bytes, string file, byte[]? keep)
     {
         if (bytes.Length < 12 || !Tag(bytes, 0, "RIFF") || !Tag(bytes, 8, "WAVE"))
             throw Fault(file, 0, "the RIFF header", "is not a RIFF/WAVE file (it must start with \"RIFF\" and name the form \"WAVE\")");
@@ -22,6 +30,8 @@ public static class WavDecoder
         int channels = 0, frequency = 0, bits = 0;
         var haveFormat = false;
         short[]? samples = null;
+        var dataStart = -1;
+        var dataLength = 0;
         var pos = 12;
         while (pos + 8 <= bytes.Length)
         {
@@ -40,15 +50,21 @@ public static class WavDecoder
             {
                 if (!haveFormat)
                     throw Fault(file, pos, "the 'data' chunk", "comes before the 'fmt ' chunk that describes its samples");
-                samples = ReadSamples(data, file, pos, channels, bits);
+                CheckSamples(data, file, pos, channels, bits);
+                (dataStart, dataLength) = (body, (int)size);
+                if (keep is null)
+                    samples = ReadSamples(data, bits);
             }
             pos = body + (int)size + (int)(size & 1);
         }
         if (!haveFormat)
             throw Fault(file, 12, "the chunk list", "has no 'fmt ' chunk");
-        if (samples is null)
+        if (dataStart < 0)
             throw Fault(file, 12, "the chunk list", "has no 'data' chunk");
-        return AudioClip.Create("", samples, channels, frequency);
+        if (keep is null)
+            return AudioClip.Create("", samples!, channels, frequency);
+        var (b, start, length) = (bits, dataStart, dataLength);
+        return AudioClip.CreateDeferred(channels, frequency, length / (channels * bits / 8), () => ReadSamples(keep.AsSpan(start, length), b));
     }
 
     private static void ReadFormat(ReadOnlySpan<byte> fmt, string file, int pos, out int channels, out int frequency, out int bits)
@@ -76,11 +92,15 @@ public static class WavDecoder
         frequency = (int)rate;
     }
 
-    private static short[] ReadSamples(ReadOnlySpan<byte> data, string file, int pos, int channels, int bits)
+    private static void CheckSamples(ReadOnlySpan<byte> data, string file, int pos, int channels, int bits)
     {
         var frame = channels * bits / 8;
         if (data.Length % frame != 0)
             throw Fault(file, pos, "the 'data' chunk", $"holds {data.Length} bytes, not a whole number of {frame}-byte sample frames");
+    }
+
+    private static short[] ReadSamples(ReadOnlySpan<byte> data, int bits)
+    {
         short[] samples;
         if (bits == 8)
         {

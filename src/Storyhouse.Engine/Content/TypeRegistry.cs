@@ -4,7 +4,8 @@ namespace Storyhouse.Engine.Content;
 
 /// <summary>
 /// Finds the classes content names: components, data assets, graph nodes and tasks, by class name (or full
-/// name when two share one). Scans the loaded assemblies and rescans when new ones appear.
+/// name when two share one). Scans the loaded assemblies that can hold such classes (this one and those
+/// built against it, not the framework's or the libraries') and rescans when new ones appear.
 /// </summary>
 public static class TypeRegistry
 {
@@ -53,7 +54,7 @@ public static class TypeRegistry
         map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         foreach (var assembly in assemblies)
         {
-            if (assembly.IsDynamic)
+            if (assembly.IsDynamic || !CanHoldContentTypes(assembly))
                 continue;
             Type[] types;
             try
@@ -75,6 +76,31 @@ public static class TypeRegistry
         }
         s_byBase[baseType] = map;
         return map;
+    }
+
+    // A class content names derives from one of this assembly's: it lives here or in an assembly built
+    // against this one. Looking at no other saves loading every type of the framework at start-up.
+    private static readonly string s_engineName = typeof(TypeRegistry).Assembly.GetName().Name!;
+    private static readonly Dictionary<Assembly, bool> s_holds = [];
+
+    private static bool CanHoldContentTypes(Assembly assembly)
+    {
+        if (s_holds.TryGetValue(assembly, out var holds))
+            return holds;
+        holds = assembly == typeof(TypeRegistry).Assembly;
+        if (!holds)
+        {
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                if (reference.Name == s_engineName)
+                {
+                    holds = true;
+                    break;
+                }
+            }
+        }
+        s_holds[assembly] = holds;
+        return holds;
     }
 
     private static void Add(Dictionary<string, List<Type>> map, string key, Type t)

@@ -44,6 +44,13 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && IsAttached && GameObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// Whether the frame hooks reach it: started, and enabled on an active object. Its enable hook has run
+    /// and its disable hook not since exactly while it is enabled on an active object, so this is the same as
+    /// <see cref="IsActiveAndEnabled"/> after the start, read from the behaviour alone.
+    /// </summary>
+    internal bool ReceivesFrames => Started & EnableCalled;
+
     protected virtual void Awake()
     {
     }
@@ -118,7 +125,8 @@ public abstract class Behaviour : Component
             throw new ArgumentOutOfRangeException(nameof(interval), interval, "a repeat interval must be above 0");
         var target = MessageDispatcher.Find(GetType(), method)
             ?? throw new MissingMethodException(GetType().Name, method);
-        Engine.Sequences.Start(this, InvokeRepeatedly(target, delay, interval), method);
+        // Bound and made here, so the rounds allocate nothing: waits hold no state, the call is a delegate.
+        Engine.Sequences.Start(this, InvokeRepeatedly(MessageDispatcher.Bind(this, target), delay, new WaitSeconds(interval)), method);
     }
 
     /// <summary>
@@ -161,14 +169,14 @@ public abstract class Behaviour : Component
         call();
     }
 
-    private IEnumerator InvokeRepeatedly(System.Reflection.MethodInfo target, float delay, float interval)
+    private static IEnumerator InvokeRepeatedly(Action call, float delay, WaitSeconds wait)
     {
         if (delay > 0f)
             yield return new WaitSeconds(delay);
         while (true)
         {
-            MessageDispatcher.Call(this, target, null);
-            yield return new WaitSeconds(interval);
+            call();
+            yield return wait;
         }
     }
 }

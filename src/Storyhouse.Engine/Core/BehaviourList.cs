@@ -15,6 +15,12 @@ internal sealed class BehaviourList(int slot)
 
     public Behaviour? this[int index] => _items[index];
 
+    /// <summary>The slots, for the frame loop: read up to <see cref="Count"/> (adding may replace the array).</summary>
+    public Behaviour?[] Items => _items;
+
+    /// <summary>The slot whose hook the frame loop called last, so a hook that throws is known.</summary>
+    public int Calling { get; set; }
+
     public void Add(Behaviour b)
     {
         if (_count == _items.Length)

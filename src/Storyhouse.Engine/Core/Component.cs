@@ -4,10 +4,12 @@ namespace Storyhouse.Engine.Core;
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
+    private Transform? _transform;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
-    public Transform Transform => GameObject.Transform;
+    /// <summary>Its object's transform (kept at attaching: an object's transform never changes).</summary>
+    public Transform Transform => _transform ?? GameObject.Transform;
 
     public override string Name
     {
@@ -23,7 +25,11 @@ public abstract class Component : EngineObject
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
-    internal void Attach(GameObject owner) => _gameObject = owner;
+    internal void Attach(GameObject owner)
+    {
+        _gameObject = owner;
+        _transform = owner.Transform;
+    }
 
     internal bool IsAttached => _gameObject is not null;
 

@@ -16,6 +16,7 @@ public sealed class EngineContext : IDisposable
 {
 #pragma warning disable IDE1006 // thread statics carry t_, which no naming rule can select
     [ThreadStatic] private static EngineContext? t_current;
+    [ThreadStatic] private static EngineTime? t_time;
 #pragma warning restore IDE1006
 
     private readonly List<EngineSystem> _systems = [];
@@ -34,8 +35,8 @@ public sealed class EngineContext : IDisposable
     public EngineContext(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        t_current = this;
         Time = new EngineTime(Options.Clock);
+        SetCurrent(this);
         Sequences = new SequenceRunner(this);
         Resources = new ResourceManager(this, Options.ContentRoot);
         Scenes = new SceneLoader(this);
@@ -51,6 +52,22 @@ public sealed class EngineContext : IDisposable
         t_current ?? throw new InvalidOperationException("no engine runs on this thread: create a host (or an EngineContext) first");
 
     public static EngineContext? CurrentOrNull => t_current;
+
+    /// <summary>The clocks of the thread's engine, for the <see cref="Core.Time"/> facade: one thread-static read.</summary>
+    internal static EngineTime CurrentTime
+    {
+        get
+        {
+            var time = t_time;
+            if (time is null)
+                NoEngine();
+            return time;
+        }
+    }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static void NoEngine() =>
+        throw new InvalidOperationException("no engine runs on this thread: create a host (or an EngineContext) first");
 
     public EngineOptions Options { get; }
 
@@ -95,7 +112,13 @@ public sealed class EngineContext : IDisposable
     public IReadOnlyList<EngineSystem> Systems => _systems;
 
     /// <summary>Makes this engine the one the static facades of the calling thread use.</summary>
-    public void MakeCurrent() => t_current = this;
+    public void MakeCurrent() => SetCurrent(this);
+
+    private static void SetCurrent(EngineContext? engine)
+    {
+        t_current = engine;
+        t_time = engine?.Time;
+    }
 
     /// <summary>The engine's system of a type, created and attached on first request.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
@@ -143,7 +166,7 @@ public sealed class EngineContext : IDisposable
     {
         if (IsDisposed)
             throw new ObjectDisposedException(nameof(EngineContext));
-        t_current = this;
+        SetCurrent(this);
         InFrame = true;
         try
         {
@@ -162,7 +185,7 @@ public sealed class EngineContext : IDisposable
                 Time.InFixedStep = true;
                 Time.DeltaTime = step;
                 RunStarts();
-                Run(_fixedUpdates, static b => b.CallFixedUpdate());
+                Run<FixedUpdateHook>(_fixedUpdates);
                 foreach (var s in _phaseSystems)
                 {
                     try
@@ -180,11 +203,11 @@ public sealed class EngineContext : IDisposable
             Time.RestoreFrameDelta();
 
             RunStarts();
-            Run(_updates, static b => b.CallUpdate());
+            Run<UpdateHook>(_updates);
             ForEachSystem(static s => s.OnUpdate());
             RunDelayedDestroys();
             Sequences.ResumeFrame();
-            Run(_lateUpdates, static b => b.CallLateUpdate());
+            Run<LateUpdateHook>(_lateUpdates);
             Sequences.ResumeEndOfFrame();
             ForEachSystem(static s => s.OnLateUpdate());
 
@@ -327,23 +350,67 @@ public sealed class EngineContext : IDisposable
         }
     }
 
-    private void Run(BehaviourList list, Action<Behaviour> hook)
+    /// <summary>One frame hook, as a struct so that each phase's loop is compiled with the call in place.</summary>
+    private interface IFrameHook
     {
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
+        void Call(Behaviour b);
+    }
+
+    private readonly struct UpdateHook : IFrameHook
+    {
+        public void Call(Behaviour b) => b.CallUpdate();
+    }
+
+    private readonly struct FixedUpdateHook : IFrameHook
+    {
+        public void Call(Behaviour b) => b.CallFixedUpdate();
+    }
+
+    private readonly struct LateUpdateHook : IFrameHook
+    {
+        public void Call(Behaviour b) => b.CallLateUpdate();
+    }
+
+    /// <summary>
+    /// Calls one frame hook on every behaviour of the list that has started and is enabled on an active
+    /// object (its enable hook ran and no disable hook since: the lifecycle keeps that flag exact), up to the
+    /// list's end when the pass began. A hook that throws is logged and the pass goes on with the next one.
+    /// This is the loop every behaviour pays for: no delegate, and the exception handler is outside the loop
+    /// (<see cref="RunFrom{THook}"/>), where it does not keep the loop's variables out of registers.
+    /// </summary>
+    private static void Run<THook>(BehaviourList list) where THook : struct, IFrameHook
+    {
+        var end = list.Count;
+        var next = 0;
+        while (next < end)
         {
-            var b = list[i];
-            if (b is null || !b.Started || !b.IsActiveAndEnabled)
-                continue;
             try
             {
-                hook(b);
+                next = RunFrom<THook>(list, next, end);
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"{b.GetType().Name} on '{b.Name}'");
+                var b = list[list.Calling];
+                if (b is not null)
+                    Log.Exception(e, $"{b.GetType().Name} on '{b.Name}'");
+                next = list.Calling + 1;
             }
         }
+    }
+
+    /// <summary>Runs the hook from <paramref name="start"/> to <paramref name="end"/>, noting each one called in <see cref="BehaviourList.Calling"/>.</summary>
+    private static int RunFrom<THook>(BehaviourList list, int start, int end) where THook : struct, IFrameHook
+    {
+        for (var i = start; i < end; i++)
+        {
+            // The slots are read again each time: a hook may grow the list or destroy at once.
+            var b = list.Items[i];
+            if (b is null || !b.ReceivesFrames)
+                continue;
+            list.Calling = i;
+            default(THook).Call(b);
+        }
+        return end;
     }
 
     private void ForEachSystem(Action<EngineSystem> hook)
@@ -477,7 +544,7 @@ public sealed class EngineContext : IDisposable
     {
         if (IsDisposed)
             return;
-        t_current = this;
+        SetCurrent(this);
         foreach (var s in _phaseSystems)
         {
             try
@@ -495,6 +562,6 @@ public sealed class EngineContext : IDisposable
         _systemSlots.ClearAll();
         IsDisposed = true;
         if (t_current == this)
-            t_current = null;
+            SetCurrent(null);
     }
 }

@@ -28,4 +28,7 @@ public sealed class EngineOptions
 
     /// <summary>Start with no network (<c>--offline</c>).</summary>
     public bool Offline { get; init; }
+
+    /// <summary>Where pictures are decoded through, kept on disk; null rasterises every picture each time it loads.</summary>
+    public Rendering.PictureCache? PictureCache { get; init; }
 }

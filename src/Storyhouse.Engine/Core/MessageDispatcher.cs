@@ -24,6 +24,14 @@ internal static class MessageDispatcher
             return null;
         });
 
+    /// <summary>A call of a method without arguments, made once for calling often (a direct delegate where it can be one).</summary>
+    public static Action Bind(object target, MethodInfo method)
+    {
+        if (method.ReturnType == typeof(void) && method.GetParameters().Length == 0)
+            return method.CreateDelegate<Action>(target);
+        return () => Call(target, method, null);
+    }
+
     public static void Call(object target, MethodInfo method, object? argument)
     {
         var parameters = method.GetParameters();

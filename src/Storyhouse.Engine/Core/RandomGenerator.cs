@@ -88,6 +88,10 @@ public sealed class RandomGenerator
         }
     }
 
-    /// <summary>A seed for a run that was given none: from the operating system's entropy.</summary>
-    public static int FreshSeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+    /// <summary>
+    /// A seed for a run that was given none. The runtime's shared generator is seeded from the operating
+    /// system's entropy without loading the cryptography library, which costs a start-up several
+    /// milliseconds; a game's chance needs no secrecy.
+    /// </summary>
+    public static int FreshSeed() => Random.Shared.Next(int.MaxValue);
 }

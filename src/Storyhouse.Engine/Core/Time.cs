@@ -3,7 +3,7 @@ namespace Storyhouse.Engine.Core;
 /// <summary>Static access to the current engine's clocks.</summary>
 public static class Time
 {
-    private static EngineTime Clock => EngineContext.Current.Time;
+    private static EngineTime Clock => EngineContext.CurrentTime;
 
     public static float DeltaTime => Clock.DeltaTime;
 

@@ -10,6 +10,7 @@ namespace Storyhouse.Engine.Core;
 public sealed class Transform : Component
 {
     private readonly List<Transform> _children = [];
+    private int _childCount; // the list's count, kept here so that marking a leaf reads this object only
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -160,9 +161,13 @@ public sealed class Transform : Component
         var worldScale = LossyScale;
         var wasRoot = Parent is null;
 
-        Parent?._children.Remove(this);
+        Parent?.DetachChild(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            parent._childCount++;
+        }
 
         if (worldPositionStays)
         {
@@ -255,16 +260,25 @@ public sealed class Transform : Component
         return false;
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        if (_children.Remove(child))
+            _childCount--;
+    }
 
+    // Small enough to be compiled into the setters: a moved leaf already marked costs a count and a test.
     private void MarkDirty()
     {
         Version++;
-        if (_worldDirty && _children.Count == 0)
-            return;
+        if (!_worldDirty || _childCount != 0)
+            MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
         _worldDirty = true;
-        foreach (var child in _children)
-            child.MarkDirty();
+        for (var i = 0; i < _children.Count; i++)
+            _children[i].MarkDirty();
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;

@@ -34,9 +34,10 @@ public abstract class GameHost : IDisposable
             throw new ArgumentOutOfRangeException(nameof(options), d, "a frame step must be above 0");
         Clock = options.FixedDelta is null ? new StopwatchClock() : new ManualClock();
         FrameDelta = options.FixedDelta ?? 1f / 60f;
+        var content = options.ContentRoot ?? ContentLocator.Find();
         Engine = new EngineContext(new EngineOptions
         {
-            ContentRoot = options.ContentRoot ?? ContentLocator.Find(),
+            ContentRoot = content,
             Clock = Clock,
             Seed = options.Seed,
             WallClockStart = options.WallClockStart,
@@ -45,6 +46,9 @@ public abstract class GameHost : IDisposable
             ScreenDpi = options.ScreenDpi,
             DataFolder = options.DataFolder,
             Offline = options.Offline,
+            PictureCache = options.CachePictures && options.DataFolder is { } data
+                ? new Rendering.PictureCache(Path.Combine(data, Rendering.PictureCache.FolderName), content)
+                : null,
         });
         if (options.Seed is null)
             Log.Info($"Random seed {Engine.Random.Seed} (repeat this run with --seed {Engine.Random.Seed})");

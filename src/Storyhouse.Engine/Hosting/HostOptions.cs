@@ -34,4 +34,10 @@ public record HostOptions
 
     /// <summary>Start with no network.</summary>
     public bool Offline { get; init; }
+
+    /// <summary>
+    /// Keep rasterised pictures in the data folder (<see cref="Rendering.PictureCache"/>), so the next start
+    /// reads them instead of rasterising again. The desktop host's default; headless runs rasterise.
+    /// </summary>
+    public bool CachePictures { get; init; }
 }

@@ -56,6 +56,7 @@ internal sealed class AtlasLoader : IAssetLoader
         }
 
         var images = new PixelImage[entries.Count];
+        var cache = resources.Context.Options.PictureCache;
         for (var k = 0; k < entries.Count; k++)
         {
             var entry = entries[k];
@@ -63,7 +64,7 @@ internal sealed class AtlasLoader : IAssetLoader
             {
                 if (scale != 1f && entry.File.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     throw new ContentException(display, entry.Location, $"'{entry.Picture}' is a PNG, which packs only at scale 1");
-                images[k] = PictureDecoder.Decode(entry.File, scale);
+                images[k] = cache is null ? PictureDecoder.Decode(entry.File, scale) : cache.Decode(entry.File, scale);
             }
             catch (PictureException e)
             {

@@ -12,10 +12,6 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    // The camera's last scene pass and canvas pass, drawn again while nothing about them changes.
-    internal RenderPass? CachedPass;
-    internal RenderPass? CachedCanvasPass;
-
     public bool Orthographic { get; set; } = true;
 
     public float OrthographicSize { get; set; } = 5f;
@@ -122,6 +118,20 @@ public sealed class Camera : Behaviour
         }
         var r = PixelRect;
         return new Vector3(r.X + (ndc.X + 1f) / 2f * r.Width, r.Y + (ndc.Y + 1f) / 2f * r.Height, view.Z);
+    }
+
+    /// <summary>
+    /// How many screen pixels one world unit spans at <paramref name="world"/>: the same everywhere for an
+    /// orthographic camera, less with distance for a perspective one. Geometry sizes its rounding by it.
+    /// </summary>
+    public float PixelsPerUnitAt(Vector3 world)
+    {
+        var height = PixelRect.Height;
+        if (Orthographic)
+            return OrthographicSize > 0f ? height / (2f * OrthographicSize) : 1f;
+        var z = Vector3.Transform(world, WorldToCameraMatrix).Z;
+        var tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2f);
+        return z > 1e-6f && tan > 0f ? height / (2f * z * tan) : 1f;
     }
 
     /// <summary>The world point under a screen point at the screen point's Z distance in front of the camera.</summary>

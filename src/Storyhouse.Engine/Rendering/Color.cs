@@ -35,16 +35,19 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public byte A8 => ToByte(A);
 
     /// <summary>Parses "#RGB", "#RRGGBB" or "#RRGGBBAA".</summary>
-    public static bool TryParseHex(string text, out Color color)
+    public static bool TryParseHex(string text, out Color color) => TryParseHex(text.AsSpan(), out color);
+
+    /// <summary>Reads "#rgb", "#rrggbb" or "#rrggbbaa".</summary>
+    public static bool TryParseHex(ReadOnlySpan<char> text, out Color color)
     {
         color = default;
-        if (string.IsNullOrEmpty(text) || text[0] != '#')
+        if (text.IsEmpty || text[0] != '#')
             return false;
-        var hex = text.AsSpan(1);
+        var hex = text[1..];
         if (hex.Length == 3)
         {
-            Span<char> wide = [hex[0], hex[0], hex[1], hex[1], hex[2], hex[2]];
-            return TryParseHex("#" + new string(wide), out color);
+            Span<char> wide = ['#', hex[0], hex[0], hex[1], hex[1], hex[2], hex[2]];
+            return TryParseHex(wide, out color);
         }
         if (hex.Length is not (6 or 8) || !uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
             return false;

@@ -4,7 +4,7 @@ namespace Storyhouse.Engine.Rendering;
 
 /// <summary>
 /// What one frame asks the device to draw, in order: passes, each with its commands. Geometry goes into
-/// shared growing buffers, so a steady frame allocates nothing. Built by the render system, consumed by a
+/// shared growing buffers and passes come from a pool, so a steady frame allocates nothing. Built by the render system, consumed by a
 /// device; tests read it to see what was drawn.
 /// </summary>
 public sealed class DrawList
@@ -13,6 +13,8 @@ public sealed class DrawList
     private int[] _indices = new int[6144];
     private readonly List<DrawCommand> _commands = [];
     private readonly List<RenderPass> _passes = [];
+    private readonly List<RenderPass> _pool = [];
+    private int _pooled;
     private int _vertexCount;
     private int _indexCount;
 
@@ -33,24 +35,31 @@ public sealed class DrawList
         _indexCount = 0;
         _commands.Clear();
         _passes.Clear();
+        _pooled = 0;
     }
 
-    /// <summary>Whether the frame has begun this pass already.</summary>
-    internal bool Holds(RenderPass pass)
-    {
-        for (var i = 0; i < _passes.Count; i++)
-        {
-            if (ReferenceEquals(_passes[i], pass))
-                return true;
-        }
-        return false;
-    }
-
+    /// <summary>Starts a pass made by the caller.</summary>
     public void BeginPass(RenderPass pass)
     {
+        ArgumentNullException.ThrowIfNull(pass);
         EndPass();
         pass.FirstCommand = _commands.Count;
         _passes.Add(pass);
+    }
+
+    /// <summary>
+    /// Starts a pass taken from the list's pool: the pass object is the list's and serves again after the
+    /// next <see cref="Reset"/>. <paramref name="effects"/> are copied.
+    /// </summary>
+    public RenderPass BeginPass(Camera? camera, Matrix4x4 viewProjection, RectInt viewport, RenderTexture? target = null,
+        Color? clearColor = null, bool clearStencil = true, IReadOnlyList<Material>? effects = null)
+    {
+        if (_pooled == _pool.Count)
+            _pool.Add(new RenderPass());
+        var pass = _pool[_pooled++];
+        pass.Reuse(camera, viewProjection, viewport, target, clearColor, clearStencil, effects);
+        BeginPass(pass);
+        return pass;
     }
 
     /// <summary>Adds a draw. <paramref name="indices"/> count from the first of <paramref name="vertices"/>.</summary>
@@ -132,7 +141,7 @@ public sealed class DrawList
         }
     }
 
-    /// <summary>Closes the running pass (called by <see cref="BeginPass"/> and at the end of the frame).</summary>
+    /// <summary>Closes the running pass (called by <see cref="BeginPass(RenderPass)"/> and at the end of the frame).</summary>
     public void EndPass()
     {
         if (_passes.Count == 0)

@@ -9,6 +9,14 @@ namespace Storyhouse.Engine.Rendering;
 /// width multiplier), colour along the line (a gradient; start and end colours set a two-key one), round
 /// corners and caps made of extra vertices, optionally closed into a loop. Along the line "along" means the
 /// share of the line's length; texture u runs 0..1 along it and v 0..1 across it.
+/// <para>
+/// The triangles are built once and kept: the line rebuilds only when its positions, widths, colours,
+/// rounding, loop or space change, when its transform moves (local positions only) or when the camera's
+/// pixels per unit change. Corners and caps take only as many of their extra vertices as the width on
+/// screen needs to look round (the arc stays within half a pixel of the circle): a 5 to 15 pixel line
+/// takes one or two per corner whatever the maximum. A <see cref="WidthCurve"/> is read when the line
+/// rebuilds: set it again after changing what it returns.
+/// </para>
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
@@ -17,6 +25,9 @@ public sealed class LineRenderer : Renderer
 
     /// <summary>More corner or cap vertices than this add nothing visible.</summary>
     public const int MaxRoundVertices = 90;
+
+    /// <summary>How far, in screen pixels, a rounded corner or cap may fall inside the true circle.</summary>
+    public const float MaxRoundError = 0.5f;
 
     private Vector3[] _positions = [];
     private Gradient _gradient = new();
@@ -27,6 +38,32 @@ public sealed class LineRenderer : Renderer
     private readonly List<Vector3> _points = [];
     private readonly List<float> _along = [];
     private int[] _pairs = [];
+    private float _pixelsPerUnit = 1f;
+    private readonly BuiltFrom _built = new();
+
+    /// <summary>What the kept triangles were built from; a difference in any of it rebuilds them.</summary>
+    private sealed class BuiltFrom
+    {
+        public bool Valid;
+        public Vector3[] Positions = [];
+        public int PositionCount;
+        public bool UseWorldSpace;
+        public bool Loop;
+        public float StartWidth;
+        public float EndWidth;
+        public float WidthMultiplier;
+        public Func<float, float>? WidthCurve;
+        public int CornerVertices;
+        public int CapVertices;
+        public int TransformVersion;
+        public float PixelsPerUnit;
+        public Gradient? Gradient;
+        public GradientMode Mode;
+        public GradientColorKey[]? ColorKeyArray;
+        public GradientAlphaKey[]? AlphaKeyArray;
+        public GradientColorKey[] ColorKeys = [];
+        public GradientAlphaKey[] AlphaKeys = [];
+    }
 
     public bool UseWorldSpace { get; set; } = true;
 
@@ -61,14 +98,14 @@ public sealed class LineRenderer : Renderer
         set => _gradient = new Gradient(StartColor, value);
     }
 
-    /// <summary>Extra vertices rounding each corner; 0 joins segments with a mitred point.</summary>
+    /// <summary>Extra vertices rounding each corner at most (fewer where the line is thin on screen); 0 joins segments with a mitred point.</summary>
     public int NumCornerVertices
     {
         get => _cornerVertices;
         set => _cornerVertices = Math.Clamp(value, 0, MaxRoundVertices);
     }
 
-    /// <summary>Extra vertices rounding each end; 0 ends the line square.</summary>
+    /// <summary>Extra vertices rounding each end at most (fewer where the line is thin on screen); 0 ends the line square.</summary>
     public int NumCapVertices
     {
         get => _capVertices;
@@ -96,7 +133,13 @@ public sealed class LineRenderer : Renderer
 
     public void SetPosition(int index, Vector3 position) => _positions[index] = position;
 
-    public void SetPositions(ReadOnlySpan<Vector3> positions) => _positions = positions.ToArray();
+    /// <summary>Copies the positions in (into the array the line has when the count is the same).</summary>
+    public void SetPositions(ReadOnlySpan<Vector3> positions)
+    {
+        if (_positions.Length != positions.Length)
+            _positions = new Vector3[positions.Length];
+        positions.CopyTo(_positions);
+    }
 
     public int GetPositions(Span<Vector3> destination)
     {
@@ -129,24 +172,108 @@ public sealed class LineRenderer : Renderer
         }
     }
 
+    /// <summary>Times the kept triangles were built: a steady line builds once.</summary>
+    internal int GeometryBuilds { get; private set; }
+
     public override void Render(in RenderContext context)
     {
-        if (!BuildGeometry())
+        var pixelsPerUnit = PixelsPerUnit(context.Camera);
+        if (!IsBuiltFor(pixelsPerUnit))
+        {
+            _pixelsPerUnit = pixelsPerUnit;
+            BuildGeometry();
+            Remember();
+        }
+        if (_indices.Count == 0)
             return;
         var state = DrawState.For(MainTextureOr(null), SharedMaterial);
         state.Properties = PropertyBlock;
         context.List.Draw(state, CollectionsMarshal.AsSpan(_vertices), CollectionsMarshal.AsSpan(_indices), this);
     }
 
-    /// <summary>Fills the scratch buffers with the line's triangles; false when there is nothing to draw.</summary>
-    private bool BuildGeometry()
+    /// <summary>Screen pixels per world unit where the camera sees the line; 1 in a canvas pass (positions are pixels).</summary>
+    private float PixelsPerUnit(Camera? camera)
     {
+        if (camera is null)
+            return 1f;
+        if (camera.Orthographic)
+            return camera.PixelsPerUnitAt(Vector3.Zero);
+        var at = _positions.Length == 0 ? Transform.Position : UseWorldSpace ? _positions[0] : Transform.TransformPoint(_positions[0]);
+        return camera.PixelsPerUnitAt(at);
+    }
+
+    private bool IsBuiltFor(float pixelsPerUnit)
+    {
+        var b = _built;
+        if (!b.Valid || b.UseWorldSpace != UseWorldSpace || b.Loop != Loop || b.StartWidth != StartWidth || b.EndWidth != EndWidth
+            || b.WidthMultiplier != WidthMultiplier || b.WidthCurve != WidthCurve || b.CornerVertices != _cornerVertices
+            || b.CapVertices != _capVertices || b.PixelsPerUnit != pixelsPerUnit)
+            return false;
+        if (!UseWorldSpace && b.TransformVersion != Transform.Version)
+            return false;
+        if (!_positions.AsSpan().SequenceEqual(b.Positions.AsSpan(0, b.PositionCount)))
+            return false;
+        var g = _gradient;
+        if (!ReferenceEquals(g, b.Gradient) || g.Mode != b.Mode)
+            return false;
+        // The key arrays are public fields: a new array, or keys changed inside the old one, both count.
+        if (!ReferenceEquals(g.ColorKeys, b.ColorKeyArray) || !ReferenceEquals(g.AlphaKeys, b.AlphaKeyArray)
+            || g.ColorKeys.Length != b.ColorKeys.Length || g.AlphaKeys.Length != b.AlphaKeys.Length)
+            return false;
+        for (var i = 0; i < g.ColorKeys.Length; i++)
+        {
+            if (g.ColorKeys[i].Color != b.ColorKeys[i].Color || g.ColorKeys[i].Time != b.ColorKeys[i].Time)
+                return false;
+        }
+        for (var i = 0; i < g.AlphaKeys.Length; i++)
+        {
+            if (g.AlphaKeys[i].Alpha != b.AlphaKeys[i].Alpha || g.AlphaKeys[i].Time != b.AlphaKeys[i].Time)
+                return false;
+        }
+        return true;
+    }
+
+    private void Remember()
+    {
+        var b = _built;
+        b.Valid = true;
+        if (b.Positions.Length < _positions.Length)
+            b.Positions = new Vector3[_positions.Length];
+        _positions.CopyTo(b.Positions, 0);
+        b.PositionCount = _positions.Length;
+        b.UseWorldSpace = UseWorldSpace;
+        b.Loop = Loop;
+        b.StartWidth = StartWidth;
+        b.EndWidth = EndWidth;
+        b.WidthMultiplier = WidthMultiplier;
+        b.WidthCurve = WidthCurve;
+        b.CornerVertices = _cornerVertices;
+        b.CapVertices = _capVertices;
+        b.TransformVersion = Transform.Version;
+        b.PixelsPerUnit = _pixelsPerUnit;
+        var g = _gradient;
+        b.Gradient = g;
+        b.Mode = g.Mode;
+        b.ColorKeyArray = g.ColorKeys;
+        b.AlphaKeyArray = g.AlphaKeys;
+        if (b.ColorKeys.Length != g.ColorKeys.Length)
+            b.ColorKeys = new GradientColorKey[g.ColorKeys.Length];
+        g.ColorKeys.CopyTo(b.ColorKeys, 0);
+        if (b.AlphaKeys.Length != g.AlphaKeys.Length)
+            b.AlphaKeys = new GradientAlphaKey[g.AlphaKeys.Length];
+        g.AlphaKeys.CopyTo(b.AlphaKeys, 0);
+    }
+
+    /// <summary>Fills the kept buffers with the line's triangles (none when there is nothing to draw).</summary>
+    private void BuildGeometry()
+    {
+        GeometryBuilds++;
         _vertices.Clear();
         _indices.Clear();
         CollectPoints();
         var count = _points.Count;
         if (count < 2)
-            return false;
+            return;
         var segments = count - 1;
         if (NumCornerVertices == 0)
             BuildMitred(segments);
@@ -159,7 +286,6 @@ public sealed class LineRenderer : Renderer
             var last = Direction(segments - 1);
             AddCap(count - 1, last, -Normal(last));
         }
-        return _indices.Count > 0;
     }
 
     /// <summary>World points without repeats, closed for a loop, with each point's share of the length.</summary>
@@ -224,8 +350,9 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>
-    /// Corners meet at the mitre point on the inner side and are filled with a fan around the corner point
-    /// on the outer side, so no triangle covers another (half-transparent lines stay even).
+    /// Corners meet at the mitre point on the inner side; on the outer side an arc around the corner point
+    /// joins the two edges, filled by a fan from the mitre point, so no triangle covers another
+    /// (half-transparent lines stay even).
     /// </summary>
     private void BuildRounded(int segments)
     {
@@ -290,12 +417,9 @@ public sealed class LineRenderer : Renderer
             }
             if (!fill)
                 continue;
-            var centre = AddVertex(i, p, Vector2.Zero, 0.5f);
-            AddTriangle(inner, outerIn, centre);
-            AddTriangle(inner, centre, outerOut);
             var from = side * nIn;
             var to = side * nOut;
-            AddFan(i, from, MathF.Atan2(from.X * to.Y - from.Y * to.X, Vector2.Dot(from, to)), NumCornerVertices);
+            AddCornerFan(i, inner, outerIn, outerOut, from, MathF.Atan2(from.X * to.Y - from.Y * to.X, Vector2.Dot(from, to)), leftTurn ? 1f : 0f);
         }
         for (var s = 0; s < segments; s++)
         {
@@ -317,6 +441,30 @@ public sealed class LineRenderer : Renderer
         _indices.Add(c);
     }
 
+    /// <summary>
+    /// The outer side of a corner: arc vertices between the two edges' outer vertices at half the width
+    /// around the corner point, and a triangle from the inner mitre vertex to each step of the arc.
+    /// </summary>
+    private void AddCornerFan(int point, int inner, int outerIn, int outerOut, Vector2 from, float sweep, float v)
+    {
+        var centre = _points[point];
+        var half = WidthAt(_along[point]) / 2f;
+        var color = ColorAt(point);
+        var u = _along[point];
+        var steps = RoundSteps(sweep, half * _pixelsPerUnit, NumCornerVertices);
+        var previous = outerIn;
+        for (var k = 1; k < steps; k++)
+        {
+            var (sin, cos) = MathF.SinCos(sweep * k / steps);
+            var dir = new Vector2(from.X * cos - from.Y * sin, from.X * sin + from.Y * cos);
+            _vertices.Add(new Vertex(centre + new Vector3(dir * half, 0f), new Vector2(u, v), color));
+            var next = _vertices.Count - 1;
+            AddTriangle(inner, previous, next);
+            previous = next;
+        }
+        AddTriangle(inner, previous, outerOut);
+    }
+
     /// <summary>A half circle at an end, from <paramref name="side"/> through <paramref name="outward"/>.</summary>
     private void AddCap(int point, Vector2 outward, Vector2 side)
     {
@@ -333,7 +481,7 @@ public sealed class LineRenderer : Renderer
         var u = _along[point];
         var c = _vertices.Count;
         _vertices.Add(new Vertex(centre, new Vector2(u, 0.5f), color));
-        var steps = extraVertices + 1;
+        var steps = RoundSteps(sweep, half * _pixelsPerUnit, extraVertices);
         for (var k = 0; k <= steps; k++)
         {
             var a = sweep * k / steps;
@@ -347,6 +495,20 @@ public sealed class LineRenderer : Renderer
                 _indices.Add(c + k + 1);
             }
         }
+    }
+
+    /// <summary>
+    /// Steps of an arc of <paramref name="sweep"/> radians at a radius of <paramref name="radiusPixels"/> on
+    /// screen: as few as keep each chord within <see cref="MaxRoundError"/> of the circle, at most
+    /// <paramref name="extraVertices"/> + 1.
+    /// </summary>
+    internal static int RoundSteps(float sweep, float radiusPixels, int extraVertices)
+    {
+        if (extraVertices <= 0 || !(radiusPixels > MaxRoundError))
+            return 1;
+        var step = 2f * MathF.Acos(1f - MaxRoundError / radiusPixels);
+        var steps = (int)MathF.Ceiling(MathF.Abs(sweep) / step - 1e-4f);
+        return Math.Clamp(steps, 1, extraVertices + 1);
     }
 
     /// <summary>The left (v = 0) and right (v = 1) vertices of a point.</summary>

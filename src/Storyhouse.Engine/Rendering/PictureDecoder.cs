@@ -45,7 +45,15 @@ public static class PictureDecoder
         ArgumentNullException.ThrowIfNull(path);
         if (!(scale > 0f) || float.IsInfinity(scale))
             throw new ArgumentOutOfRangeException(nameof(scale), scale, "Scale must be a positive finite number.");
-        return DecodeSvg(ReadFile(path), path, new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri, scale);
+        return DecodeSvg(ReadFile(path), path, scale);
+    }
+
+    /// <summary>Rasterises SVG bytes read from <paramref name="path"/> (which names the picture in errors and resolves its references).</summary>
+    internal static PixelImage DecodeSvg(byte[] bytes, string path, float scale)
+    {
+        if (!(scale > 0f) || float.IsInfinity(scale))
+            throw new ArgumentOutOfRangeException(nameof(scale), scale, "Scale must be a positive finite number.");
+        return DecodeSvg(bytes, path, new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri, scale);
     }
 
     /// <summary>
@@ -175,7 +183,7 @@ public static class PictureDecoder
         }
     }
 
-    private static byte[] ReadFile(string path)
+    internal static byte[] ReadFile(string path)
     {
         try
         {

@@ -34,7 +34,8 @@ internal static class PictureLoaders
         {
             try
             {
-                return new Texture2D(PictureDecoder.Decode(file));
+                var cache = resources.Context.Options.PictureCache;
+                return new Texture2D(cache is null ? PictureDecoder.Decode(file) : cache.Decode(file));
             }
             catch (PictureException e)
             {

@@ -27,9 +27,11 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         LastFrame = frame;
         FramesRendered++;
         _lastUploads.Clear();
-        foreach (var command in frame.Commands)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var commands = frame.Commands;
+        for (var i = 0; i < commands.Count; i++)
         {
-            if (command.State.Texture is Texture2D texture)
+            if (commands[i].State.Texture is Texture2D texture)
                 Upload(texture);
         }
     }

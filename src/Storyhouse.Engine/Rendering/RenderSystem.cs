@@ -19,9 +19,9 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<Renderer> _visible = [];
     private readonly List<SpriteMask> _masks = [];
     private readonly List<MaskEvent> _maskEvents = [];
-    private readonly List<TextureDraw> _textureDraws = [];
+    private List<TextureDraw> _textureDraws = [];
+    private List<TextureDraw> _drawingTextures = [];
     private SortKey[] _keys = new SortKey[256];
-    private RenderPass? _overlayPass;
     private readonly HashSet<Renderer> _registered = [];
     private long _sequence;
 
@@ -128,18 +128,8 @@ public sealed class RenderSystem : EngineSystem
 
     private void RenderCamera(Camera camera)
     {
-        var clear = camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : (Color?)null;
-        Frame.BeginPass(camera.Effects.Count == 0
-            ? RenderPass.Reuse(ref camera.CachedPass, Frame, camera, camera.ViewProjectionMatrix, camera.TargetTexture, camera.PixelRect, clear, clearStencil: true)
-            : new RenderPass
-            {
-                Camera = camera,
-                ViewProjection = camera.ViewProjectionMatrix,
-                Target = camera.TargetTexture,
-                Viewport = camera.PixelRect,
-                ClearColor = clear,
-                Effects = camera.Effects.ToArray(),
-            });
+        Frame.BeginPass(camera, camera.ViewProjectionMatrix, camera.PixelRect, camera.TargetTexture,
+            camera.ClearFlags == CameraClearFlags.SolidColor ? camera.BackgroundColor : null, effects: camera.Effects);
 
         _visible.Clear();
         _masks.Clear();
@@ -224,19 +214,13 @@ public sealed class RenderSystem : EngineSystem
     {
         if (_textureDraws.Count == 0)
             return;
-        var draws = _textureDraws.ToArray();
-        _textureDraws.Clear();
-        foreach (var d in draws)
+        // A draw may queue the next frame's: it goes to the other list.
+        (_textureDraws, _drawingTextures) = (_drawingTextures, _textureDraws);
+        foreach (var d in _drawingTextures)
         {
             if (d.Target.IsReleased)
                 continue;
-            Frame.BeginPass(new RenderPass
-            {
-                ViewProjection = d.ViewProjection,
-                Target = d.Target,
-                Viewport = new RectInt(0, 0, d.Target.Width, d.Target.Height),
-                ClearColor = d.Clear,
-            });
+            Frame.BeginPass(null, d.ViewProjection, new RectInt(0, 0, d.Target.Width, d.Target.Height), d.Target, d.Clear);
             try
             {
                 d.Draw(Frame);
@@ -246,6 +230,7 @@ public sealed class RenderSystem : EngineSystem
                 Diagnostics.Log.Exception(e, $"drawing into render texture '{d.Target.Name}'");
             }
         }
+        _drawingTextures.Clear();
     }
 
     private void RenderOverlays()
@@ -253,8 +238,7 @@ public sealed class RenderSystem : EngineSystem
         if (_overlays.Count == 0)
             return;
         var screen = Context.Screen;
-        Frame.BeginPass(RenderPass.Reuse(ref _overlayPass, Frame, null, ScreenProjection(screen.Width, screen.Height),
-            null, new RectInt(0, 0, screen.Width, screen.Height), null, clearStencil: true));
+        Frame.BeginPass(null, ScreenProjection(screen.Width, screen.Height), new RectInt(0, 0, screen.Width, screen.Height));
         _overlays.Sort(static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
         foreach (var overlay in _overlays)
         {

@@ -14,6 +14,8 @@ namespace Storyhouse.Engine.Storage;
 /// A file that is damaged or is not a settings store is moved aside at open, never deleted.
 /// Calls are serialised by a lock. A failed read or write of the file throws <see cref="IOException"/>
 /// rather than pretending: a read that silently gave the default could get the real value overwritten.
+/// A key once read or written is answered from memory afterwards (the open store is its file's only
+/// writer), so the game may read its profile every frame without a query or an allocation.
 /// </summary>
 public sealed class SettingsStore : ISettingsStore, IDisposable
 {
@@ -52,8 +54,12 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     private readonly SqliteParameter _upsertValue;
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
+    // What the file holds for each key read or written so far, absent keys included.
+    private readonly Dictionary<string, Entry> _known = new(StringComparer.Ordinal);
     private bool _written;
     private bool _disposed;
+
+    private readonly record struct Entry(bool Exists, string? Type, object? Value);
 
     private SettingsStore(string filePath, SqliteConnection connection)
     {
@@ -218,9 +224,11 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
             {
                 _delete.ExecuteNonQuery();
                 _written = true;
+                _known[key] = default;
             }
             catch (SqliteException e)
             {
+                _known.Remove(key);
                 throw Failure($"could not delete \"{key}\"", e);
             }
         }
@@ -231,6 +239,7 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
+            _known.Clear();
             try
             {
                 Execute(_connection, "DELETE FROM settings");
@@ -308,22 +317,29 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     private bool TryRead(string key, string? type, out object? value)
     {
         ThrowIfDisposed();
+        if (!_known.TryGetValue(key, out var entry))
+        {
+            entry = Query(key);
+            _known[key] = entry;
+        }
+        if (!entry.Exists || (type is not null && !string.Equals(entry.Type, type, StringComparison.Ordinal)))
+        {
+            value = null;
+            return false;
+        }
+        value = entry.Value;
+        return true;
+    }
+
+    private Entry Query(string key)
+    {
         _selectKey.Value = key;
         try
         {
             using var reader = _select.ExecuteReader();
             if (!reader.Read())
-            {
-                value = null;
-                return false;
-            }
-            if (type is not null && !string.Equals(reader.GetString(0), type, StringComparison.Ordinal))
-            {
-                value = null;
-                return false;
-            }
-            value = reader.IsDBNull(1) ? null : reader.GetValue(1);
-            return true;
+                return default;
+            return new Entry(true, reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetValue(1));
         }
         catch (SqliteException e)
         {
@@ -345,9 +361,11 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
             {
                 _upsert.ExecuteNonQuery();
                 _written = true;
+                _known[key] = new Entry(true, type, value);
             }
             catch (SqliteException e)
             {
+                _known.Remove(key); // whether it was written is not known: ask the file next time
                 throw Failure($"could not write \"{key}\"", e);
             }
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Storyhouse.Engine.Rendering;
 
 namespace Storyhouse.Engine.Typography;
@@ -18,6 +19,7 @@ public sealed class GlyphAtlas
 
     private readonly Dictionary<int, AtlasGlyph> _glyphs = [];
     private readonly List<Page> _pages = [];
+    private readonly int _laterPageSize;
 
     public GlyphAtlas(FontFace face, int pixelSize)
     {
@@ -25,14 +27,18 @@ public sealed class GlyphAtlas
             throw new ArgumentOutOfRangeException(nameof(pixelSize), pixelSize, "a glyph size must be above 0");
         Face = face;
         PixelSize = pixelSize;
-        PageSize = Math.Clamp(NextPowerOfTwo(pixelSize * 8), MinPageSize, 2048);
+        // The first page has room for a handful of glyphs (a title's few), the next for a few dozen each:
+        // small pages cost little to make and upload, and the device draws pages of up to 512 texels from
+        // shared texture pages.
+        PageSize = Math.Clamp(NextPowerOfTwo(pixelSize * 3), MinPageSize, 1024);
+        _laterPageSize = Math.Clamp(NextPowerOfTwo(pixelSize * 6), MinPageSize, 1024);
     }
 
     public FontFace Face { get; }
 
     public int PixelSize { get; }
 
-    /// <summary>Side of a new page in texels.</summary>
+    /// <summary>Side of the first page in texels (later pages are larger).</summary>
     public int PageSize { get; }
 
     public IReadOnlyList<Texture2D> Pages => _pages.Select(p => p.Texture).ToArray();
@@ -56,12 +62,20 @@ public sealed class GlyphAtlas
         if (!TryPlace(bitmap.Width + 2, bitmap.Height + 2, out var page, out var x, out var y))
             return false;
 
-        // One texel of padding on every side keeps filtering from picking up the neighbours.
+        // One texel of padding on every side keeps filtering from picking up the neighbours: transparent
+        // white, so that filtering at the glyph's edge does not darken the tint. The rest of the page is
+        // never sampled and stays as it was made.
         var image = page.Texture.Pixels;
-        for (var row = 0; row < bitmap.Height; row++)
+        var w = bitmap.Width + 2;
+        for (var row = 0; row < bitmap.Height + 2; row++)
         {
-            for (var col = 0; col < bitmap.Width; col++)
-                image.SetPixel(x + 1 + col, y + 1 + row, s_clear with { A = bitmap.Coverage[row * bitmap.Width + col] });
+            var texels = MemoryMarshal.Cast<byte, Rgba32>(image.Pixels.AsSpan(((y + row) * image.Width + x) * PixelImage.BytesPerPixel, w * PixelImage.BytesPerPixel));
+            texels.Fill(s_clear);
+            if (row == 0 || row == bitmap.Height + 1)
+                continue;
+            var coverage = bitmap.Coverage.AsSpan((row - 1) * bitmap.Width, bitmap.Width);
+            for (var col = 0; col < coverage.Length; col++)
+                texels[col + 1] = s_clear with { A = coverage[col] };
         }
         page.Texture.ApplyRect(new RectInt(x, y, bitmap.Width + 2, bitmap.Height + 2));
 
@@ -92,7 +106,7 @@ public sealed class GlyphAtlas
                 return true;
             }
         }
-        var side = PageSize;
+        var side = _pages.Count == 0 ? PageSize : _laterPageSize;
         while (side < Math.Max(w, h) && side < MaxPageSize)
             side *= 2;
         if (w > side || h > side)
@@ -110,11 +124,6 @@ public sealed class GlyphAtlas
     private Page AddPage(int side)
     {
         var image = new PixelImage(side, side);
-        for (var py = 0; py < side; py++)
-        {
-            for (var px = 0; px < side; px++)
-                image.SetPixel(px, py, s_clear);
-        }
         var texture = new Texture2D(image) { Name = $"{Face.Family} {PixelSize}px page {_pages.Count}" };
         var page = new Page(texture);
         _pages.Add(page);

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Storyhouse.Engine.Rendering;
-
 namespace Storyhouse.Engine.Typography;
 
 /// <summary>
@@ -8,51 +5,32 @@ namespace Storyhouse.Engine.Typography;
 /// width (at spaces, and between CJK characters except before closing or after opening punctuation; a word
 /// wider than the box is cut), aligns them, drops the lines that do not fit (or shrinks the size with best
 /// fit), and reads colour and size tags. Pure computation from the font files: the same text gives the same
-/// layout headless and in the window.
+/// layout headless and in the window. A text component lays out through a <see cref="TextShaping"/> it
+/// keeps, into a result it keeps, so a change costs one reading, its line breaks and one placement, and
+/// allocates nothing once the buffers are large enough.
 /// </summary>
 public static class TextLayout
 {
     private const float Epsilon = 1e-3f;
 
-    // Characters a line must not start with, and ones it must not end with (CJK line-breaking rules, short form).
-    private const string NoLineStart = "!%),.:;?]}¢°·'\"’”†‡›℃∶、。〃〆〕〗〞﹚﹜！＂％＇），．：；？］｝～」』】〉》〙〛ー…‥ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ";
-    private const string NoLineEnd = "([{£¥'\"‘“‵〈《「『【〔〖（［｛￡￥〝〘〚";
-
     public static TextLayoutResult Layout(string? text, TextSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        text ??= "";
-        if (!settings.BestFit)
-            return LayoutAt(text, settings, settings.FontSize);
-
-        var lo = Math.Max(1, Math.Min(settings.MinSize, settings.MaxSize));
-        var hi = Math.Max(lo, settings.MaxSize);
-        var best = LayoutAt(text, settings, lo);
-        if (!Fits(best, settings))
-            return best;
-        while (lo < hi)
-        {
-            var mid = (lo + hi + 1) / 2;
-            var attempt = LayoutAt(text, settings, mid);
-            if (Fits(attempt, settings))
-            {
-                lo = mid;
-                best = attempt;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
-        }
-        return best;
+        var shaping = new TextShaping();
+        shaping.Read(text ?? "", settings.Font, settings.RichText);
+        var result = new TextLayoutResult();
+        Place(result, shaping, TextRequest.From(settings), settings);
+        return result;
     }
 
     /// <summary>Width and height the text wants: unwrapped width, and height when wrapped at the box width.</summary>
     public static (float Width, float Height) PreferredSize(string? text, TextSettings settings)
     {
-        var unwrapped = LayoutAt(text ?? "", settings with { Width = float.PositiveInfinity, Height = float.PositiveInfinity }, settings.FontSize);
-        var wrapped = LayoutAt(text ?? "", settings with { Height = float.PositiveInfinity }, settings.FontSize);
-        return (unwrapped.Width, wrapped.Height);
+        ArgumentNullException.ThrowIfNull(settings);
+        var shaping = new TextShaping();
+        shaping.Read(text ?? "", settings.Font, settings.RichText);
+        var request = TextRequest.From(settings);
+        return (UnwrappedWidth(shaping, request), WrappedHeight(shaping, request));
     }
 
     public static bool IsSpace(int codepoint) => codepoint is ' ' or '\t' or 0x00A0 or 0x3000 or 0x2002 or 0x2003 or 0x2009;
@@ -62,73 +40,73 @@ public static class TextLayout
             or >= 0x3200 and <= 0x4DBF or >= 0x4E00 and <= 0x9FFF or >= 0xA960 and <= 0xA97F or >= 0xAC00 and <= 0xD7AF
             or >= 0xF900 and <= 0xFAFF or >= 0xFE30 and <= 0xFE4F or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x3FFFF;
 
-    private static bool Fits(TextLayoutResult r, TextSettings s)
+    /// <summary>The widest line when the text breaks at its newlines only, at its font size.</summary>
+    internal static float UnwrappedWidth(TextShaping shaping, in TextRequest request)
     {
-        if (r.Truncated)
-            return false;
-        if (r.Height > s.Height + Epsilon)
-            return false;
-        return s.HorizontalOverflow == HorizontalWrapMode.Wrap || r.Width <= s.Width + Epsilon;
+        var widest = 0f;
+        foreach (var line in shaping.LinesAt(request.FontSize, float.PositiveInfinity))
+            widest = Math.Max(widest, line.Width);
+        return widest;
     }
 
-    private struct Item
+    /// <summary>The height of all lines when wrapped at the box width, at the font size, nothing cut.</summary>
+    internal static float WrappedHeight(TextShaping shaping, in TextRequest request)
     {
-        public int Codepoint;
-        public int CharIndex;
-        public FontFace Face;
-        public int Size;
-        public float Advance;
-        public Color Color;
-        public bool Newline;
-        public bool Space;
+        var lineEm = shaping.Primary?.LineHeight ?? 1f;
+        var height = 0f;
+        foreach (var line in shaping.LinesAt(request.FontSize, MaxWidth(request)))
+            height += lineEm * line.Size * request.LineSpacing;
+        return height;
     }
 
-    private static TextLayoutResult LayoutAt(string text, TextSettings s, int size)
+    /// <summary>
+    /// Lays the read text out into <paramref name="result"/> (its lists are cleared and reused). Best fit
+    /// tries sizes by measuring only and places the text once, at the size chosen.
+    /// </summary>
+    internal static void Place(TextLayoutResult result, TextShaping shaping, in TextRequest request, TextSettings? settings = null)
     {
-        var font = s.Font;
-        var primary = font.Primary;
-        var missing = new List<int>();
-        var items = primary is null ? [] : Parse(text, s, size, font, primary, missing);
-        var wrap = s.HorizontalOverflow == HorizontalWrapMode.Wrap && float.IsFinite(s.Width);
-        var maxWidth = wrap ? Math.Max(0f, s.Width) : float.PositiveInfinity;
-
-        // Greedy line breaking over [start, end) ranges of items.
-        var ranges = new List<(int Start, int End)>();
-        var lineStart = 0;
-        var x = 0f;
-        var lastBreak = -1;
-        var i = 0;
-        while (i < items.Count)
+        var size = request.FontSize;
+        if (request.BestFit)
         {
-            var it = items[i];
-            if (it.Newline)
+            var lo = Math.Max(1, Math.Min(request.MinSize, request.MaxSize));
+            var hi = Math.Max(lo, request.MaxSize);
+            if (Fits(Lay(shaping, request, lo, null), request))
             {
-                ranges.Add((lineStart, i));
-                lineStart = i + 1;
-                x = 0f;
-                lastBreak = -1;
-                i++;
-                continue;
+                while (lo < hi)
+                {
+                    var mid = (lo + hi + 1) / 2;
+                    if (Fits(Lay(shaping, request, mid, null), request))
+                        lo = mid;
+                    else
+                        hi = mid - 1;
+                }
             }
-            if (i > lineStart && CanBreakBefore(items, i))
-                lastBreak = i;
-            if (!it.Space && i > lineStart && x + it.Advance > maxWidth + Epsilon)
-            {
-                var at = lastBreak > lineStart ? lastBreak : i;
-                ranges.Add((lineStart, at));
-                lineStart = at;
-                x = 0f;
-                lastBreak = -1;
-                i = at;
-                continue;
-            }
-            x += it.Advance;
-            i++;
+            size = lo;
         }
-        ranges.Add((lineStart, items.Count));
+        result.Begin(request, settings, size);
+        var block = Lay(shaping, request, size, result);
+        result.End(block.Width, block.Height, block.Truncated, shaping.Missing);
+    }
 
-        var glyphs = new List<PlacedGlyph>();
-        var lines = new List<TextLine>();
+    private static float MaxWidth(in TextRequest request) => request.Wraps ? Math.Max(0f, request.Width) : float.PositiveInfinity;
+
+    private static bool Fits(Block b, in TextRequest s)
+    {
+        if (b.Truncated)
+            return false;
+        if (b.Height > s.Height + Epsilon)
+            return false;
+        return s.HorizontalOverflow == HorizontalWrapMode.Wrap || b.Width <= s.Width + Epsilon;
+    }
+
+    private readonly record struct Block(float Width, float Height, bool Truncated);
+
+    /// <summary>Stacks the lines at a size, dropping those below the box; places glyphs and lines into <paramref name="into"/> when given.</summary>
+    private static Block Lay(TextShaping shaping, in TextRequest s, int size, TextLayoutResult? into)
+    {
+        var lines = shaping.LinesAt(size, MaxWidth(s));
+        var items = shaping.Items;
+        var primary = shaping.Primary;
         var top = 0f;
         var widest = 0f;
         var height = 0f;
@@ -138,48 +116,47 @@ public static class TextLayout
         var lineEm = primary?.LineHeight ?? 1f;
         var boxHeight = s.VerticalOverflow == VerticalWrapMode.Truncate ? s.Height : float.PositiveInfinity;
 
-        foreach (var (start, end) in ranges)
+        foreach (var line in lines)
         {
-            var lineSize = size;
-            for (var k = start; k < end; k++)
-                lineSize = Math.Max(lineSize, items[k].Size);
-            var ascent = ascentEm * lineSize;
-            var lineHeight = lineEm * lineSize * s.LineSpacing;
-            if (-top + (ascentEm + descentEm) * lineSize > boxHeight + Epsilon)
+            var ascent = ascentEm * line.Size;
+            var lineHeight = lineEm * line.Size * s.LineSpacing;
+            if (-top + (ascentEm + descentEm) * line.Size > boxHeight + Epsilon)
             {
                 truncated = true;
                 break;
             }
-
-            var width = 0f;
-            var pen = 0f;
-            for (var k = start; k < end; k++)
+            if (into is not null)
             {
-                pen += items[k].Advance;
-                if (!items[k].Space)
-                    width = pen;
+                var glyphs = into.GlyphList;
+                var lineIndex = into.LineList.Count;
+                var baseline = top - ascent;
+                var first = glyphs.Count;
+                var pen = 0f;
+                for (var k = line.Start; k < line.End; k++)
+                {
+                    var it = items[k];
+                    var advance = it.AdvanceAt(size);
+                    glyphs.Add(new PlacedGlyph(it.Codepoint, it.CharIndex, it.Face, it.SizeAt(size), pen, baseline, advance,
+                        it.HasTagColor ? it.Color : s.Color, lineIndex));
+                    pen += advance;
+                }
+                var charStart = line.Start < items.Count ? items[line.Start].CharIndex : shaping.Text.Length;
+                var charEnd = line.End > line.Start ? items[line.End - 1].CharIndex + 1 : charStart;
+                into.LineList.Add(new TextLine(first, glyphs.Count - first, charStart, charEnd, 0f, line.Width, top, baseline, lineHeight));
             }
-
-            var lineIndex = lines.Count;
-            var baseline = top - ascent;
-            var first = glyphs.Count;
-            pen = 0f;
-            for (var k = start; k < end; k++)
-            {
-                var it = items[k];
-                glyphs.Add(new PlacedGlyph(it.Codepoint, it.CharIndex, it.Face, it.Size, pen, baseline, it.Advance, it.Color, lineIndex));
-                pen += it.Advance;
-            }
-            var charStart = start < items.Count ? items[start].CharIndex : text.Length;
-            var charEnd = end > start ? items[end - 1].CharIndex + 1 : charStart;
-            lines.Add(new TextLine(first, glyphs.Count - first, charStart, charEnd, 0f, width, top, baseline, lineHeight));
-            widest = Math.Max(widest, width);
+            widest = Math.Max(widest, line.Width);
             top -= lineHeight;
             height += lineHeight;
         }
+        if (into is not null)
+            Align(into, s, widest, height);
+        return new Block(widest, height, truncated);
+    }
 
-        // Alignment: shift lines horizontally within the box width, the block vertically within its height.
-        var (column, row) = Split(s.Alignment);
+    /// <summary>Shifts lines horizontally within the box width, the block vertically within its height.</summary>
+    private static void Align(TextLayoutResult into, in TextRequest s, float widest, float height)
+    {
+        var (column, row) = ((int)s.Alignment % 3, (int)s.Alignment / 3);
         var boxWidth = float.IsFinite(s.Width) ? s.Width : widest;
         var blockOffset = row switch
         {
@@ -187,6 +164,8 @@ public static class TextLayout
             2 when float.IsFinite(s.Height) => -(s.Height - height),
             _ => 0f,
         };
+        var lines = into.LineList;
+        var glyphs = into.GlyphList;
         for (var l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
@@ -196,162 +175,11 @@ public static class TextLayout
                 2 => boxWidth - line.Width,
                 _ => 0f,
             };
+            if (dx == 0f && blockOffset == 0f)
+                continue;
             lines[l] = line with { X = dx, Top = line.Top + blockOffset, Baseline = line.Baseline + blockOffset };
             for (var g = line.FirstGlyph; g < line.FirstGlyph + line.GlyphCount; g++)
                 glyphs[g] = glyphs[g] with { X = glyphs[g].X + dx, Baseline = glyphs[g].Baseline + blockOffset };
         }
-
-        return new TextLayoutResult(s, size, glyphs, lines, widest, height, truncated, missing);
-    }
-
-    private static (int Column, int Row) Split(TextAnchor a) => ((int)a % 3, (int)a / 3);
-
-    private static bool CanBreakBefore(List<Item> items, int i)
-    {
-        var prev = items[i - 1];
-        var cur = items[i];
-        if (cur.Space)
-            return false;
-        if (prev.Space)
-            return true;
-        if (!IsCjk(prev.Codepoint) && !IsCjk(cur.Codepoint))
-            return false;
-        return !Contains(NoLineStart, cur.Codepoint) && !Contains(NoLineEnd, prev.Codepoint);
-    }
-
-    private static bool Contains(string set, int cp) => cp <= 0xFFFF && set.Contains((char)cp);
-
-    private static List<Item> Parse(string text, TextSettings s, int size, Font font, FontFace primary, List<int> missing)
-    {
-        var items = new List<Item>(text.Length);
-        var colors = new Stack<Color>();
-        var sizes = new Stack<int>();
-        var color = s.Color;
-        var current = size;
-        for (var i = 0; i < text.Length;)
-        {
-            if (s.RichText && text[i] == '<' && TryTag(text, i, out var tagLength, out var tag, out var value))
-            {
-                switch (tag)
-                {
-                    case "color":
-                        colors.Push(color);
-                        color = value is Color c ? c : color;
-                        break;
-                    case "/color":
-                        color = colors.Count > 0 ? colors.Pop() : s.Color;
-                        break;
-                    case "size":
-                        sizes.Push(current);
-                        current = value is int n ? n : current;
-                        break;
-                    case "/size":
-                        current = sizes.Count > 0 ? sizes.Pop() : size;
-                        break;
-                }
-                i += tagLength;
-                continue;
-            }
-
-            int cp;
-            var length = 1;
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                length = 2;
-            }
-            else
-            {
-                cp = text[i];
-            }
-
-            if (cp == '\n')
-            {
-                items.Add(new Item { Codepoint = cp, CharIndex = i, Face = primary, Size = current, Newline = true, Color = color });
-            }
-            else if (IsSpace(cp))
-            {
-                var face = font.FaceFor(cp) ?? primary;
-                var advance = face.HasGlyph(cp) ? face.Advance(cp) : primary.Advance(' ');
-                if (cp == '\t')
-                    advance = primary.Advance(' ') * 4f;
-                items.Add(new Item { Codepoint = cp, CharIndex = i, Face = face, Size = current, Advance = advance * current, Space = true, Color = color });
-            }
-            else if (cp < 0x20 || cp is 0x7F or 0x200B or 0xFEFF || char.GetUnicodeCategory(text, i) == UnicodeCategory.Format)
-            {
-                // Control and zero-width characters take no room and draw nothing.
-            }
-            else
-            {
-                var face = font.FaceFor(cp);
-                if (face is null)
-                {
-                    if (!missing.Contains(cp))
-                        missing.Add(cp);
-                }
-                else
-                {
-                    items.Add(new Item { Codepoint = cp, CharIndex = i, Face = face, Size = current, Advance = face.Advance(cp) * current, Color = color });
-                }
-            }
-            i += length;
-        }
-        return items;
-    }
-
-    private static readonly Dictionary<string, Color> s_colorNames = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["white"] = Color.White,
-        ["black"] = Color.Black,
-        ["red"] = Color.Red,
-        ["green"] = Color.Green,
-        ["blue"] = Color.Blue,
-        ["yellow"] = Color.Yellow,
-        ["grey"] = Color.Gray,
-        ["gray"] = Color.Gray,
-        ["cyan"] = new(0f, 1f, 1f),
-        ["magenta"] = new(1f, 0f, 1f),
-        ["orange"] = new(1f, 0.647f, 0f),
-    };
-
-    /// <summary>Reads a known tag at <paramref name="at"/>; anything else stays literal text.</summary>
-    private static bool TryTag(string text, int at, out int length, out string tag, out object? value)
-    {
-        length = 0;
-        tag = "";
-        value = null;
-        var close = text.IndexOf('>', at + 1);
-        if (close < 0 || close - at > 40)
-            return false;
-        var body = text.Substring(at + 1, close - at - 1);
-        length = close - at + 1;
-        switch (body)
-        {
-            case "b" or "/b" or "i" or "/i":
-                tag = body;
-                return true;
-            case "/color" or "/size":
-                tag = body;
-                return true;
-        }
-        if (body.StartsWith("color=", StringComparison.Ordinal))
-        {
-            var v = body[6..].Trim('"', '\'');
-            if (Color.TryParseHex(v, out var c) || s_colorNames.TryGetValue(v, out c))
-            {
-                tag = "color";
-                value = c;
-                return true;
-            }
-            return false;
-        }
-        if (body.StartsWith("size=", StringComparison.Ordinal)
-            && int.TryParse(body.AsSpan(5), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0)
-        {
-            tag = "size";
-            value = n;
-            return true;
-        }
-        return false;
     }
 }

@@ -30,13 +30,18 @@ public sealed class TextSystem : EngineSystem
     }
 
     /// <summary>A glyph from its atlas; null (and an error, once) when it does not fit a page.</summary>
-    public AtlasGlyph? Glyph(FontFace face, int codepoint, int pixelSize, string where)
+    public AtlasGlyph? Glyph(FontFace face, int codepoint, int pixelSize, string where) => Glyph(face, codepoint, pixelSize, where, null);
+
+    /// <summary>As <see cref="Glyph(FontFace, int, int, string)"/>, naming the text by its object's path only when there is an error.</summary>
+    public AtlasGlyph? Glyph(FontFace face, int codepoint, int pixelSize, Transform where) => Glyph(face, codepoint, pixelSize, null, where);
+
+    private AtlasGlyph? Glyph(FontFace face, int codepoint, int pixelSize, string? where, Transform? whereObject)
     {
         var atlas = AtlasFor(face, pixelSize);
         if (atlas.TryGet(codepoint, out var glyph))
             return glyph;
         if (_reportedDropped.Add((face, atlas.PixelSize, codepoint)))
-            Log.Error($"Text '{where}': glyph {Describe(codepoint)} of {face.Family} at {atlas.PixelSize} px does not fit a glyph atlas page ({GlyphAtlas.MaxPageSize} px); it is not drawn");
+            Log.Error($"Text '{where ?? whereObject?.GetPath()}': glyph {Describe(codepoint)} of {face.Family} at {atlas.PixelSize} px does not fit a glyph atlas page ({GlyphAtlas.MaxPageSize} px); it is not drawn");
         return null;
     }
 
@@ -45,6 +50,13 @@ public sealed class TextSystem : EngineSystem
     {
         if (_reportedMissing.Add((font, codepoint)))
             Log.Error($"Text '{where}': character {Describe(codepoint)} is in no font of {font.Describe()}; it is not drawn");
+    }
+
+    /// <summary>As <see cref="ReportMissing(Font, int, string)"/>, naming the text by its object's path only when it logs.</summary>
+    public void ReportMissing(Font font, int codepoint, Transform where)
+    {
+        if (_reportedMissing.Add((font, codepoint)))
+            Log.Error($"Text '{where.GetPath()}': character {Describe(codepoint)} is in no font of {font.Describe()}; it is not drawn");
     }
 
     /// <summary>Logs, once per font, the families of its chain that are not installed.</summary>

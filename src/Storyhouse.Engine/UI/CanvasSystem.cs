@@ -24,7 +24,6 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
     private readonly List<Graphic> _fades = [];
     private readonly List<DrawUnit> _units = [];
     private readonly Dictionary<Canvas, DrawUnit> _unitOf = [];
-    private RenderPass? _screenPass;
     // The units of each root canvas, in drawing order: a world canvas draws its own without a search.
     private readonly Dictionary<Canvas, List<DrawUnit>> _unitsOfRoot = [];
     private readonly Dictionary<Transform, int> _siblingIndex = [];
@@ -167,7 +166,7 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
                 if (camera is null)
                     BeginScreenPass(list);
                 else
-                    list.BeginPass(RenderPass.Reuse(ref camera.CachedCanvasPass, list, camera, camera.ViewProjectionMatrix, null, camera.PixelRect, null, clearStencil: false));
+                    list.BeginPass(camera, camera.ViewProjectionMatrix, camera.PixelRect, clearStencil: false);
                 passCamera = camera;
             }
             var first = list.Commands.Count;
@@ -189,8 +188,7 @@ public sealed class CanvasSystem : EngineSystem, IOverlayRenderer
     private void BeginScreenPass(DrawList list)
     {
         var screen = Context.Screen;
-        list.BeginPass(RenderPass.Reuse(ref _screenPass, list, null, RenderSystem.ScreenProjection(screen.Width, screen.Height),
-            null, new RectInt(0, 0, screen.Width, screen.Height), null, clearStencil: false));
+        list.BeginPass(null, RenderSystem.ScreenProjection(screen.Width, screen.Height), new RectInt(0, 0, screen.Width, screen.Height), clearStencil: false);
     }
 
     internal void RenderWorldCanvas(Canvas root, DrawList list)

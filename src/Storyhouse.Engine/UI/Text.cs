@@ -26,22 +26,22 @@ public sealed class Text : Graphic, ILayoutElement
     private bool _bestFit;
     private int _minSize = 10;
     private int _maxSize = 40;
-    // The rectangle's layout and the two measuring layouts, each kept until its inputs change.
-    private readonly Slot[] _layouts = [new(), new(), new()];
+    // Read once per change of the text or its settings; measured and placed from that reading.
+    private readonly TextShaping _shaping = new();
+    private readonly TextLayoutResult _layout = new();
+    private readonly List<Quad> _quads = [];
+    private readonly List<Texture2D> _pages = [];
     private int _version;
-
-    private sealed class Slot
-    {
-        public int Version = -1;
-        public string? Text;
-        public Color Color;
-        public float Width;
-        public float Height;
-        public TextLayoutResult? Result;
-    }
+    private (int Version, string? Text) _shaped = (-1, null);
+    private (int Stamp, Color Color, float Width, float Height) _placed = (-1, default, 0f, 0f);
+    private (int Stamp, float Width) _measuredWidth = (-1, 0f);
+    private (int Stamp, float Width) _measuredHeight = (-1, 0f);
     private float _builtPixelScale;
+    private int _placements;
     private float _preferredWidth;
     private float _preferredHeight;
+
+    private readonly record struct Quad(Texture2D Page, Vector2 Min, Vector2 Max, Vector2 UvTl, Vector2 UvBr, Rgba32 Color);
 
     /// <summary>The text shown.</summary>
     public string Value
@@ -136,13 +136,13 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>The layout in the current rectangle (computed on demand).</summary>
+    /// <summary>The layout in the current rectangle (computed on demand; the same object is laid out again after a change).</summary>
     public TextLayoutResult Layout
     {
         get
         {
             var r = RectTransform.Rect;
-            return LayoutFor(r.Width, r.Height, bestFit: _bestFit, 0);
+            return LayoutIn(r.Width, r.Height);
         }
     }
 
@@ -160,13 +160,25 @@ public sealed class Text : Graphic, ILayoutElement
 
     public int LayoutPriority => 0;
 
-    public void CalculateLayoutInputHorizontal() =>
-        _preferredWidth = LayoutFor(float.PositiveInfinity, float.PositiveInfinity, bestFit: false, 1).Width;
+    public void CalculateLayoutInputHorizontal()
+    {
+        var shaping = Shaped();
+        if (_measuredWidth.Stamp != shaping.Stamp)
+        {
+            _preferredWidth = TextLayout.UnwrappedWidth(shaping, Request(float.PositiveInfinity, float.PositiveInfinity, bestFit: false));
+            _measuredWidth = (shaping.Stamp, 0f);
+        }
+    }
 
     public void CalculateLayoutInputVertical()
     {
         var width = RectTransform.Rect.Width;
-        _preferredHeight = LayoutFor(width, float.PositiveInfinity, bestFit: false, 2).Height;
+        var shaping = Shaped();
+        if (_measuredHeight.Stamp != shaping.Stamp || !_measuredHeight.Width.Equals(width))
+        {
+            _preferredHeight = TextLayout.WrappedHeight(shaping, Request(width, float.PositiveInfinity, bestFit: false));
+            _measuredHeight = (shaping.Stamp, width);
+        }
     }
 
     /// <summary>Screen pixels per canvas unit where the text is drawn; glyphs are rasterised at that scale.</summary>
@@ -194,20 +206,22 @@ public sealed class Text : Graphic, ILayoutElement
         var font = ResolvedFont;
         var system = Engine.GetSystem<TextSystem>();
         system.ReportFamilies(font);
-        var layout = LayoutFor(rect.Width, rect.Height, _bestFit, 0);
-        var where = Transform.GetPath();
-        foreach (var cp in layout.MissingCharacters)
-            system.ReportMissing(font, cp, where);
+        var layout = LayoutIn(rect.Width, rect.Height);
+        for (var i = 0; i < layout.MissingCharacters.Count; i++)
+            system.ReportMissing(font, layout.MissingCharacters[i], Transform);
 
         var scale = PixelScale;
         _builtPixelScale = scale;
-        var quads = new List<(Texture2D Page, int Order, Vector2 Min, Vector2 Max, Vector2 UvTl, Vector2 UvBr, Rgba32 Color)>();
-        foreach (var g in layout.Glyphs)
+        _quads.Clear();
+        _pages.Clear();
+        var glyphs = layout.Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             if (!g.IsVisible || g.FontSize <= 0)
                 continue;
             var pixels = Math.Clamp((int)MathF.Round(g.FontSize * scale), 1, TextSystem.MaxPixelSize);
-            if (system.Glyph(g.Face, g.Codepoint, pixels, where) is not { IsEmpty: false } glyph)
+            if (system.Glyph(g.Face, g.Codepoint, pixels, Transform) is not { IsEmpty: false } glyph)
                 continue;
             var unit = g.FontSize / (float)pixels;
             var x0 = rect.X + g.X + glyph.Left * unit;
@@ -215,20 +229,16 @@ public sealed class Text : Graphic, ILayoutElement
             var min = new Vector2(x0, yTop - glyph.Height * unit);
             var max = new Vector2(x0 + glyph.Width * unit, yTop);
             var color = g.Color == Color ? Color : g.Color with { A = g.Color.A * Color.A };
-            quads.Add((glyph.Page, quads.Count, min, max, glyph.UvTopLeft, glyph.UvBottomRight, Rgba32.From(color)));
+            _quads.Add(new Quad(glyph.Page, min, max, glyph.UvTopLeft, glyph.UvBottomRight, Rgba32.From(color)));
+            if (!_pages.Contains(glyph.Page))
+                _pages.Add(glyph.Page);
         }
 
         // One section per atlas page, in the order pages first appear.
-        var pageOrder = new List<Texture2D>();
-        foreach (var q in quads)
-        {
-            if (!pageOrder.Contains(q.Page))
-                pageOrder.Add(q.Page);
-        }
-        foreach (var page in pageOrder)
+        foreach (var page in _pages)
         {
             vh.SetTexture(page);
-            foreach (var q in quads)
+            foreach (var q in _quads)
             {
                 if (q.Page != page)
                     continue;
@@ -243,35 +253,33 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    private TextSettings Settings(float width, float height, bool bestFit) => new()
-    {
-        Font = ResolvedFont,
-        FontSize = _fontSize,
-        Color = Color,
-        Alignment = _alignment,
-        HorizontalOverflow = _horizontalOverflow,
-        VerticalOverflow = _verticalOverflow,
-        LineSpacing = _lineSpacing,
-        RichText = _richText,
-        BestFit = bestFit,
-        MinSize = _minSize,
-        MaxSize = _maxSize,
-        Width = width,
-        Height = height,
-    };
+    private TextRequest Request(float width, float height, bool bestFit) => new(ResolvedFont, _fontSize, Color, _alignment,
+        _horizontalOverflow, _verticalOverflow, _lineSpacing, _richText, bestFit, _minSize, _maxSize, width, height);
 
-    private TextLayoutResult LayoutFor(float width, float height, bool bestFit, int slot)
+    /// <summary>How often the text was read, broken into lines and placed: once each per change.</summary>
+    internal (int Readings, int LineBreaks, int Placements) LayoutWork => (_shaping.Stamp, _shaping.LineBreaks, _placements);
+
+    /// <summary>The text read for layout, again only when the text or a setting changed since.</summary>
+    private TextShaping Shaped()
     {
-        var s = _layouts[slot];
-        if (s.Result is not null && s.Version == _version && s.Text == _value && s.Color == Color && s.Width.Equals(width) && s.Height.Equals(height))
-            return s.Result;
-        s.Result = TextLayout.Layout(_value, Settings(width, height, bestFit));
-        s.Version = _version;
-        s.Text = _value;
-        s.Color = Color;
-        s.Width = width;
-        s.Height = height;
-        return s.Result;
+        if (_shaped.Version != _version || !ReferenceEquals(_shaped.Text, _value))
+        {
+            _shaping.Read(_value, ResolvedFont, _richText);
+            _shaped = (_version, _value);
+        }
+        return _shaping;
+    }
+
+    private TextLayoutResult LayoutIn(float width, float height)
+    {
+        var shaping = Shaped();
+        if (_placed.Stamp != shaping.Stamp || _placed.Color != Color || !_placed.Width.Equals(width) || !_placed.Height.Equals(height))
+        {
+            TextLayout.Place(_layout, shaping, Request(width, height, _bestFit));
+            _placed = (shaping.Stamp, Color, width, height);
+            _placements++;
+        }
+        return _layout;
     }
 
     private void SetField<T>(ref T field, T value)

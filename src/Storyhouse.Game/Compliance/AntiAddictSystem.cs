@@ -1,3 +1,4 @@
+using Storyhouse.Game.Core;
 using System.Text.Json;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
@@ -145,15 +146,10 @@ public sealed class AntiAddictSystem : Behaviour
 
     protected override void Awake()
     {
-        if (Inst is { } other && other != this)
-        {
-            Destroy(GameObject);
+        if (!PersistentManager.Claim(this))
             return;
-        }
         _owner = true;
         GameObject.Name = ObjectName;
-        Engine.Slots.Set(this);
-        DontDestroyOnLoad(GameObject);
         if (Native is LocalTeskHelper library && LocalizationSetting.InstanceOrNull is { } words)
         {
             // The library's own form speaks the device's language, as the real one does.

@@ -117,13 +117,8 @@ public sealed class RoomDataManager : Behaviour
 
     protected override void Awake()
     {
-        if (EngineSlot<RoomDataManager>.Value is { } other && other != this && other.IsAlive())
-        {
-            Destroy(GameObject);
+        if (!PersistentManager.Claim(this))
             return;
-        }
-        Engine.Slots.Set(this);
-        DontDestroyOnLoad(GameObject);
         _data ??= Load();
     }
 

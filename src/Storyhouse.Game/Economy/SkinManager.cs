@@ -1,3 +1,4 @@
+using Storyhouse.Game.Core;
 using System.Globalization;
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Core;
@@ -178,14 +179,9 @@ public sealed class SkinManager : Behaviour
 
     protected override void Awake()
     {
-        if (EngineSlot<SkinManager>.Value is { } other && other != this && other.IsAlive())
-        {
-            Destroy(GameObject);
+        if (!PersistentManager.Claim(this))
             return;
-        }
         _owner = true;
-        Engine.Slots.Set(this);
-        DontDestroyOnLoad(GameObject);
         Load();
     }
 

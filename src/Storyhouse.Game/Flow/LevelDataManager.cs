@@ -3,6 +3,7 @@ using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
 using Storyhouse.Engine.Serialization;
 using Storyhouse.Engine.Storage;
+using Storyhouse.Game.Core;
 using Storyhouse.Game.Economy;
 
 namespace Storyhouse.Game.Flow;
@@ -99,13 +100,8 @@ public sealed class LevelDataManager : Behaviour
 
     protected override void Awake()
     {
-        if (EngineSlot<LevelDataManager>.Value is { } other && other != this && other.IsAlive())
-        {
-            Destroy(GameObject);
+        if (!PersistentManager.Claim(this))
             return;
-        }
-        Engine.Slots.Set(this);
-        DontDestroyOnLoad(GameObject);
         _data = Load();
     }
 

@@ -51,6 +51,9 @@ public sealed partial class AdsManager : Behaviour
     /// <summary>Seconds between rounds of the banner task.</summary>
     public const float BannerRefreshSeconds = 5f;
 
+    // A wait holds no state: one serves every refresh, so the banner's loop allocates nothing.
+    private static readonly WaitSeconds s_bannerRefresh = new(BannerRefreshSeconds);
+
     // Consent answers of the privacy flow (GameData's consent keys); both default to given.
     internal const string KeyConsentAnalytics = GameData.KeyGDPRAnalytics;
     internal const string KeyConsentAds = GameData.KeyGDPRAds;
@@ -321,13 +324,8 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is { } other && other != this && other.IsAlive())
-        {
-            Destroy(GameObject);
+        if (!PersistentManager.Claim(this))
             return;
-        }
-        Engine.Slots.Set(this);
-        DontDestroyOnLoad(GameObject);
     }
 
     protected override void Start()
@@ -376,7 +374,7 @@ public sealed partial class AdsManager : Behaviour
                 network.LoadBanner(BannerId);
                 network.ShowBanner(BannerId);
             }
-            yield return new WaitSeconds(BannerRefreshSeconds);
+            yield return s_bannerRefresh;
         }
     }
 

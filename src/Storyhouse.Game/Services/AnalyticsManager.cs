@@ -126,14 +126,9 @@ public sealed class AnalyticsManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is { } other && other != this)
-        {
-            Destroy(GameObject);
+        if (!PersistentManager.Claim(this))
             return;
-        }
         _owner = true;
-        Engine.Slots.Set(this);
-        DontDestroyOnLoad(GameObject);
         Engine.App.Quitting += OnQuitting;
     }
 

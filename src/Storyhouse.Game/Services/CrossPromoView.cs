@@ -1,4 +1,5 @@
 using Storyhouse.Engine.Core;
+using Storyhouse.Game.Core;
 
 #pragma warning disable IDE1006 // the design's names: instance, _crossPromoImpl
 
@@ -36,13 +37,8 @@ public sealed class CrossPromoView : Behaviour
 
     protected override void Awake()
     {
-        if (instance is { } other && other != this)
-        {
-            Destroy(GameObject);
+        if (!PersistentManager.Claim(this))
             return;
-        }
-        Engine.Slots.Set(this);
-        DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy() => Engine.Slots.Clear(this);

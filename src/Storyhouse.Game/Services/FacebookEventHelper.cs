@@ -116,14 +116,9 @@ public sealed class FacebookEventHelper : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is { } other && other != this)
-        {
-            Destroy(GameObject);
+        if (!PersistentManager.Claim(this))
             return;
-        }
         _owner = true;
-        Engine.Slots.Set(this);
-        DontDestroyOnLoad(GameObject);
         Engine.App.Quitting += OnBackground;
     }
 

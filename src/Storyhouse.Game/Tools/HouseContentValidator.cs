@@ -1,14 +1,11 @@
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Core;
-using Storyhouse.Engine.Diagnostics;
-using Storyhouse.Engine.Hosting;
 using Storyhouse.Engine.Rendering;
 using Storyhouse.Engine.Resources;
 using Storyhouse.Game.Core;
 using Storyhouse.Game.Economy;
 using Storyhouse.Game.House;
 using Storyhouse.Game.UI;
-using Storyhouse.Platform;
 
 namespace Storyhouse.Game.Tools;
 
@@ -25,27 +22,7 @@ namespace Storyhouse.Game.Tools;
 public static class HouseContentValidator
 {
     public static IReadOnlyList<ContentFault> Validate(string contentFolder)
-    {
-        var root = Path.GetFullPath(contentFolder);
-        var faults = new List<ContentFault>();
-        if (!Directory.Exists(root))
-            return faults;
-        var previous = EngineContext.CurrentOrNull;
-        using var capture = new LogCapture();
-        using var host = new HeadlessHost(new HostOptions { ContentRoot = root });
-        host.FailOnUnexpectedErrors = false;
-        try
-        {
-            host.Engine.MakeCurrent();
-            GameStart.Configure(host.Engine, new GameOptions { Language = SystemLanguage.English });
-            new Run(host.Engine, root, faults).All();
-        }
-        finally
-        {
-            previous?.MakeCurrent();
-        }
-        return faults;
-    }
+        => ContentCheckEngine.Run(contentFolder, (engine, root, faults, capture) => new Run(engine, root, faults).All());
 
     private sealed class Run(EngineContext engine, string root, List<ContentFault> faults)
     {

@@ -2,7 +2,6 @@ using System.Globalization;
 using Storyhouse.Engine.Content;
 using Storyhouse.Engine.Core;
 using Storyhouse.Engine.Diagnostics;
-using Storyhouse.Engine.Hosting;
 using Storyhouse.Engine.Resources;
 using Storyhouse.Engine.Scenes;
 using Storyhouse.Engine.Story;
@@ -12,7 +11,6 @@ using Storyhouse.Game.Core;
 using Storyhouse.Game.Flow;
 using Storyhouse.Game.Modes;
 using Storyhouse.Game.Story;
-using Storyhouse.Platform;
 
 namespace Storyhouse.Game.Tools;
 
@@ -28,27 +26,7 @@ namespace Storyhouse.Game.Tools;
 public static class LevelContentValidator
 {
     public static IReadOnlyList<ContentFault> Validate(string contentFolder)
-    {
-        var root = Path.GetFullPath(contentFolder);
-        var faults = new List<ContentFault>();
-        if (!Directory.Exists(root))
-            return faults;
-        var previous = EngineContext.CurrentOrNull;
-        using var capture = new LogCapture();
-        using var host = new HeadlessHost(new HostOptions { ContentRoot = root });
-        host.FailOnUnexpectedErrors = false;
-        try
-        {
-            host.Engine.MakeCurrent();
-            GameStart.Configure(host.Engine, new GameOptions { Language = SystemLanguage.English });
-            new Run(host.Engine, root, faults, capture).All();
-        }
-        finally
-        {
-            previous?.MakeCurrent();
-        }
-        return faults;
-    }
+        => ContentCheckEngine.Run(contentFolder, (engine, root, faults, capture) => new Run(engine, root, faults, capture).All());
 
     private sealed class Run(EngineContext engine, string root, List<ContentFault> faults, LogCapture capture)
     {

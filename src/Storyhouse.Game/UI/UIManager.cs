@@ -97,15 +97,12 @@ public sealed partial class UIManager : Behaviour
 
     protected override void Awake()
     {
-        if (Engine.Slots.Get<UIManager>() is { } other && other != this && other.IsAlive())
+        if (!PersistentManager.Claim(this))
         {
             Log.Info("UIManager: a window manager exists already; the second UIRoot removes itself");
-            Destroy(GameObject);
             return;
         }
         _owner = true;
-        Engine.Slots.Set(this);
-        DontDestroyOnLoad(GameObject);
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
 
         m_Canvas ??= GetComponent<Canvas>();

@@ -87,22 +87,7 @@ public sealed class PartPetItem : Behaviour
         }
         if (RoomDataManager.Instance.CheckItemOwn(config.Key))
             return;
-        if (config.Price <= 0)
-        {
-            AdsManager.ShowRewardAds(AdsManager.ERewardVideoType.VideoGetPet, null, earned =>
-            {
-                if (earned && this.IsAlive())
-                    Obtain();
-            });
-            return;
-        }
-        if (GameData.GetCoin() < config.Price)
-        {
-            WardrobeUI.Tip(WardrobeTextKeys.NotEnoughCoins);
-            return;
-        }
-        Obtain();
-        GameData.SetCoin(-config.Price, null, isAdd: true);
+        WardrobeUI.Acquire(this, config.Price <= 0 ? AdsManager.ERewardVideoType.VideoGetPet : null, config.Price, Obtain);
     }
 
     protected override void Awake()

@@ -84,22 +84,7 @@ public sealed class PartSkinItem : Behaviour
                 _owner?.SetSkinSelect(this, animation: true);
             return;
         }
-        if (config.IsVideoGet)
-        {
-            AdsManager.ShowRewardAds(AdsManager.ERewardVideoType.VideoGetSkin, null, earned =>
-            {
-                if (earned && this.IsAlive())
-                    Obtain();
-            });
-            return;
-        }
-        if (GameData.GetCoin() < config.Price)
-        {
-            WardrobeUI.Tip(WardrobeTextKeys.NotEnoughCoins);
-            return;
-        }
-        Obtain();
-        GameData.SetCoin(-config.Price, null, isAdd: true);
+        WardrobeUI.Acquire(this, config.IsVideoGet ? AdsManager.ERewardVideoType.VideoGetSkin : null, config.Price, Obtain);
     }
 
     protected override void Awake()

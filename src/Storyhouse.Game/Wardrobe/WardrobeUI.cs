@@ -5,12 +5,14 @@ using Storyhouse.Engine.Rendering;
 using Storyhouse.Engine.Resources;
 using Storyhouse.Engine.UI;
 using Storyhouse.Game.Core;
+using Storyhouse.Game.Economy;
 using Storyhouse.Game.Localization;
+using Storyhouse.Game.Services;
 using Storyhouse.Game.UI;
 
 namespace Storyhouse.Game.Wardrobe;
 
-/// <summary>Small steps the wardrobe's windows share: the button click, tips and pictures by path.</summary>
+/// <summary>Small steps the wardrobe's windows share: the button click, getting an item, tips and pictures by path.</summary>
 internal static class WardrobeUI
 {
     /// <summary>What every button press does: the click sound and the haptic hook.</summary>
@@ -18,6 +20,31 @@ internal static class WardrobeUI
     {
         Common.PlaySoundEffect("Common:button");
         TUtility.Vibrate(1);
+    }
+
+    /// <summary>
+    /// Gets an item the wardrobe offers: for a watched rewarded video (<paramref name="video"/>; a video
+    /// closed early gives nothing, and nothing happens once <paramref name="item"/> is gone), or for
+    /// <paramref name="price"/> coins, paid after <paramref name="obtain"/> has run; too few coins is a tip.
+    /// </summary>
+    public static void Acquire(Behaviour item, AdsManager.ERewardVideoType? video, int price, Action obtain)
+    {
+        if (video is { } type)
+        {
+            AdsManager.ShowRewardAds(type, null, earned =>
+            {
+                if (earned && item.IsAlive())
+                    obtain();
+            });
+            return;
+        }
+        if (GameData.GetCoin() < price)
+        {
+            Tip(WardrobeTextKeys.NotEnoughCoins);
+            return;
+        }
+        obtain();
+        GameData.SetCoin(-price, null, isAdd: true);
     }
 
     /// <summary>A floating tip with the text of <paramref name="key"/>, formatted with <paramref name="args"/>.</summary>

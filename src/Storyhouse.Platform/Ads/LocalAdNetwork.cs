@@ -28,6 +28,7 @@ public sealed partial class LocalAdNetwork : EngineSystem, IAdNetwork
 
     private readonly HashSet<(AdKind Kind, string Unit)> _ready = [];
     private readonly List<PendingLoad> _loads = [];
+    private readonly List<PendingLoad> _dueLoads = [];
     private readonly Dictionary<string, Banner> _banners = new(StringComparer.Ordinal);
     private Showing? _showing;
     private double _startedAt;
@@ -177,8 +178,11 @@ public sealed partial class LocalAdNetwork : EngineSystem, IAdNetwork
         ArgumentNullException.ThrowIfNull(unit);
         if (kind != AdKind.Banner && _ready.Contains((kind, unit)))
             return;
-        if (_loads.Exists(l => l.Kind == kind && l.Unit == unit))
-            return;
+        foreach (var l in _loads)
+        {
+            if (l.Kind == kind && l.Unit == unit)
+                return;
+        }
         var delay = Mode == AdNetworkMode.Instant ? 0 : Timings.LoadSeconds;
         _loads.Add(new PendingLoad(kind, unit, Now + delay));
     }
@@ -187,11 +191,21 @@ public sealed partial class LocalAdNetwork : EngineSystem, IAdNetwork
     {
         if (_loads.Count == 0)
             return;
-        foreach (var load in _loads.ToArray())
+        // The loads due now, taken out first: a listener may ask for another load, which waits for the next frame.
+        _dueLoads.Clear();
+        var kept = 0;
+        for (var i = 0; i < _loads.Count; i++)
         {
-            if (now < load.DoneAt - 1e-9)
-                continue;
-            _loads.Remove(load);
+            if (now >= _loads[i].DoneAt - 1e-9)
+                _dueLoads.Add(_loads[i]);
+            else
+                _loads[kept++] = _loads[i];
+        }
+        _loads.RemoveRange(kept, _loads.Count - kept);
+        if (_dueLoads.Count == 0)
+            return;
+        foreach (var load in _dueLoads)
+        {
             var error = !IsInitialized ? new AdError(AdError.NotInitializedCode, "the ad network has not started")
                 : Mode == AdNetworkMode.Offline || !Reachable ? new AdError(AdError.NoNetworkCode, "no network")
                 : Mode == AdNetworkMode.NoFill ? new AdError(AdError.NoFillCode, "no fill")
@@ -343,7 +357,7 @@ public sealed partial class LocalAdNetwork : EngineSystem, IAdNetwork
         }
     }
 
-    private sealed record PendingLoad(AdKind Kind, string Unit, double DoneAt);
+    private readonly record struct PendingLoad(AdKind Kind, string Unit, double DoneAt);
 
     private sealed class Showing(AdKind kind, AdInfo info)
     {

@@ -260,6 +260,12 @@ public sealed class LocalPurchaseStore : EngineSystem, IPurchaseStore, IStoreCon
             Deliver(entry);
             return;
         }
+        Decline(sheet);
+    }
+
+    // Apart from AdvanceSheet: a lambda there would make its captured sheet a closure on every frame.
+    private void Decline(Sheet sheet)
+    {
         sheet.Stage = SheetStage.Declined;
         sheet.View!.ShowNotice(Texts.Declined, () =>
         {

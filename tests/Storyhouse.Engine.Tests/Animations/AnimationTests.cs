@@ -312,6 +312,32 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
+    public void Animated_members_allocate_nothing_per_frame()
+    {
+        // Colours, vectors, switches and properties: every kind a looping hint animates on its renderers.
+        var go = new GameObject("Hint");
+        go.AddComponent<FixtureSprite>();
+        var renderer = go.AddComponent<SpriteRenderer>();
+        var player = go.AddComponent<Anim>();
+        var clip = new AnimationClip { Name = "loop", WrapMode = WrapMode.Loop };
+        clip.SetCurve("", "SpriteRenderer.Color.a", AnimationCurve.Linear(0f, 1f, 1f, 0f));
+        clip.SetCurve("", "FixtureSprite.color.r", AnimationCurve.Linear(0f, 1f, 1f, 0f));
+        clip.SetCurve("", "FixtureSprite.offset.y", AnimationCurve.Linear(0f, 0f, 1f, 10f));
+        clip.SetCurve("", "FixtureSprite.lit", new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f)));
+        clip.SetCurve("", "FixtureSprite.Alpha", AnimationCurve.Linear(0f, 1f, 1f, 0f));
+        player.AddClip(clip, "loop");
+        player.Play("loop");
+        _host.Step(20);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(renderer.Color.A, 0f, 0.999f); // still moving: the frames measured did animate
+    }
+
+    [Fact]
     public void The_sprite_renderer_colour_animates_under_its_content_name()
     {
         var go = new GameObject("Light");

@@ -65,11 +65,33 @@ public sealed class WavDecoderTests : IDisposable
     public void Malformed_files_name_the_file_the_place_and_the_fault(string _, byte[] bytes, string reason)
     {
         var e = Assert.Throws<ContentException>(() => WavDecoder.Decode(bytes, "Audio/bad.wav"));
+        // A clip whose samples are converted later is checked just as wholly when it loads.
+        Assert.Equal(e.Message, Assert.Throws<ContentException>(() => WavDecoder.DecodeDeferred(bytes, "Audio/bad.wav")).Message);
 
         Assert.Equal("Audio/bad.wav", e.File);
         Assert.StartsWith("byte ", e.Location);
         Assert.Contains(reason, e.Reason);
         Assert.StartsWith("Audio/bad.wav: at byte ", e.Message);
+    }
+
+    [Fact]
+    public void A_loaded_clip_converts_its_samples_when_they_are_first_read_not_when_it_plays_silently()
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "Audio"));
+        var bytes = Sine(0.5);
+        File.WriteAllBytes(Path.Combine(_content, "Audio", "tune.wav"), bytes);
+        using var host = new HeadlessHost(_content);
+        var clip = host.Engine.Resources.Load<AudioClip>("Audio/tune")!;
+        var source = new Storyhouse.Engine.Core.GameObject("Player").AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Play();
+        host.Step(10);
+
+        Assert.False(clip.IsConverted);
+        Assert.Equal(0.5f, clip.Length, 1e-4f);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(WavDecoder.Decode(bytes, "tune.wav").Samples.ToArray(), clip.Samples.ToArray());
+        Assert.True(clip.IsConverted);
     }
 
     [Fact]

@@ -139,7 +139,7 @@ public sealed class LineRendererTests : IDisposable
             .Where(v => v.Position.X > 2 + 1e-4f && v.Position.Y < -1e-4f).ToArray();
         Assert.Equal(4, fan.Length); // the extra vertices strictly between the two edges
         Assert.All(fan, v => Assert.Equal(0.5f, (v.Position - corner).Length(), 4));
-        Assert.Equal(2 * 6 + 2 * 3 + (4 + 1) * 3, command.IndexCount); // two quads, the inner fill and a fan of five
+        Assert.Equal(2 * 6 + (4 + 1) * 3, command.IndexCount); // two quads and a fan of five from the inner corner
     }
 
     [Fact]
@@ -204,6 +204,76 @@ public sealed class LineRendererTests : IDisposable
         var state = frame.Commands[1].State;
         Assert.Same(material, state.Material);
         Assert.Same(texture, state.Texture);
+    }
+
+    [Fact]
+    public void A_steady_line_builds_once_and_rebuilds_on_each_kind_of_change()
+    {
+        var parent = new Storyhouse.Engine.Core.GameObject("Parent");
+        var line = NewLine(new Vector3(0, 0, 0), new Vector3(2, 0, 0), new Vector3(2, 2, 0));
+        line.NumCornerVertices = 4;
+        line.Transform.SetParent(parent.Transform);
+        line.Transform.Position = new Vector3(1, 0, 0);
+        var first = _scene.Draw().Vertices.ToArray();
+        _scene.Draw();
+        _scene.Draw();
+        Assert.Equal(1, line.GeometryBuilds);
+        Assert.Equal(first, _scene.Draw().Vertices.ToArray());
+
+        var changes = new (string What, Action Change, bool Rebuilds)[]
+        {
+            ("moving a world-space line's object", () => line.Transform.Position = new Vector3(5, 0, 0), false),
+            ("a position set in place", () => line.SetPosition(1, new Vector3(3, 0, 0)), true),
+            ("a position written into the array", () => line.Positions[2] = new Vector3(3, 3, 0), true),
+            ("the width", () => line.EndWidth = 0.5f, true),
+            ("a colour key changed inside the gradient", () => line.ColorGradient.ColorKeys[0].Color = Color.Green, true),
+            ("the loop", () => line.Loop = true, true),
+            ("local space", () => line.UseWorldSpace = false, true),
+            ("moving a local-space line's object", () => line.Transform.Position = new Vector3(6, 0, 0), true),
+            ("moving its parent", () => parent.Transform.Position = new Vector3(0, 1, 0), true),
+            ("the camera's zoom", () => _scene.Camera.OrthographicSize = 4f, true),
+            ("nothing", () => { }, false),
+        };
+        foreach (var (what, change, rebuilds) in changes)
+        {
+            var builds = line.GeometryBuilds;
+            change();
+            _scene.Draw();
+            Assert.True(rebuilds == (line.GeometryBuilds == builds + 1), $"{what}: {line.GeometryBuilds - builds} builds");
+        }
+    }
+
+    [Theory]
+    [InlineData(0.05f, 4, 1)] // 5 px wide: a right angle needs one extra vertex, not four
+    [InlineData(0.15f, 4, 2)] // 15 px
+    [InlineData(0.15f, 1, 1)] // never more than asked for
+    [InlineData(1f, 4, 4)] // 100 px: all four
+    public void Corner_vertices_follow_the_width_on_screen(float width, int asked, int expected)
+    {
+        var line = NewLine(new Vector3(0, 0, 0), new Vector3(2, 0, 0), new Vector3(2, 2, 0));
+        line.StartWidth = line.EndWidth = width;
+        line.NumCornerVertices = asked;
+
+        var (frame, command) = DrawOne();
+
+        var corner = new Vector3(2, 0, 0);
+        var fan = RenderTestScene.UsedVertices(frame, command)
+            .Where(v => v.Position.X > 2 + 1e-5f && v.Position.Y < -1e-5f).ToArray();
+        Assert.Equal(expected, fan.Length); // the extra vertices strictly between the two edges (100 px per unit here)
+        Assert.All(fan, v => Assert.Equal(width / 2, (v.Position - corner).Length(), 4));
+    }
+
+    [Fact]
+    public void Every_chord_of_a_rounded_end_stays_within_half_a_pixel_of_the_circle()
+    {
+        foreach (var radius in new[] { 0.4f, 2.5f, 7.5f, 40f })
+        {
+            var steps = LineRenderer.RoundSteps(MathF.PI, radius, LineRenderer.MaxRoundVertices);
+            var sagitta = radius * (1f - MathF.Cos(MathF.PI / steps / 2f));
+            Assert.True(sagitta <= LineRenderer.MaxRoundError + 1e-4f, $"radius {radius}: {steps} steps leave {sagitta} px");
+            if (steps > 1)
+                Assert.True(radius * (1f - MathF.Cos(MathF.PI / (steps - 1) / 2f)) > LineRenderer.MaxRoundError, $"radius {radius}: {steps} steps are more than needed");
+        }
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

@@ -7,7 +7,7 @@ using Storyhouse.Testing;
 
 namespace Storyhouse.Engine.Tests.Rendering;
 
-/// <summary>A still scene draws its frames with the same pass objects; a change, or a pass needed twice in a frame, gets a new one.</summary>
+/// <summary>Frames draw with the same pass objects, changed or not (the draw list keeps them); a pass needed twice in a frame is two.</summary>
 public sealed class RenderPassReuseTests : IDisposable
 {
     private readonly HeadlessHost _host = new(contentRoot: TestContent.None);
@@ -21,7 +21,7 @@ public sealed class RenderPassReuseTests : IDisposable
     }
 
     [Fact]
-    public void Unchanged_passes_are_the_same_objects_and_a_moved_camera_gets_a_new_one()
+    public void Passes_are_the_same_objects_from_frame_to_frame_and_a_moved_camera_s_has_its_new_view()
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         go.Transform.Position = new Vector3(0, 0, -10);
@@ -41,7 +41,7 @@ public sealed class RenderPassReuseTests : IDisposable
 
         go.Transform.Position = new Vector3(2, 0, -10);
         var moved = Passes();
-        Assert.NotSame(first[0], moved[0]);
+        Assert.Same(first[0], moved[0]);
         Assert.Equal(moved[0].ViewProjection, go.GetComponent<Camera>()!.ViewProjectionMatrix);
     }
 

@@ -107,4 +107,25 @@ public sealed class LayoutGroupTests : UiScene
         Assert.Equal(label.RectTransform.Size.Y, list.Size.Y, 3);
         Assert.False(label.Layout.Truncated);
     }
+
+    [Fact]
+    public void A_label_in_a_fitted_list_is_read_broken_and_placed_once_per_change()
+    {
+        var canvas = MakeCanvas();
+        var list = MakeRect("List", canvas, Vector2.Zero, new Vector2(200f, 10f));
+        list.GameObject.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        list.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var label = MakeRect("Label", list, Vector2.Zero, Vector2.Zero).GameObject.AddComponent<Text>();
+        label.FontSize = 30;
+        label.Value = "a line that wraps in two hundred units";
+        Host.Step(2);
+        var (readings, breaks, placements) = label.LayoutWork;
+
+        label.Value = "another line that wraps in two hundred units, and again";
+        Host.Step(3);
+
+        // Its width unwrapped and wrapped at 200 (two breakings), then the lines placed in its new height.
+        Assert.Equal((readings + 1, breaks + 2, placements + 1), label.LayoutWork);
+        Assert.Equal(label.RectTransform.Size.Y, label.Layout.Height, 3);
+    }
 }

@@ -67,10 +67,10 @@ public sealed class UIManagerTests : IDisposable
         var manager = _rig.CreateRoot();
         var names = new[] { EUIName.Setting, EUIName.Shop, EUIName.Skin };
         var i = 0;
-        foreach (var spec in below.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var entry in below.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            var isStatic = spec.EndsWith('s');
-            var order = int.Parse(spec.TrimEnd('s'), System.Globalization.CultureInfo.InvariantCulture);
+            var isStatic = entry.EndsWith('s');
+            var order = int.Parse(entry.TrimEnd('s'), System.Globalization.CultureInfo.InvariantCulture);
             _rig.Window(names[i].ToString(), order, staticDepth: isStatic);
             var window = Open(manager, names[i++]);
             if (!isStatic)

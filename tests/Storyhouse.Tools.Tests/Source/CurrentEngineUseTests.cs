@@ -32,9 +32,7 @@ public sealed partial class CurrentEngineUseTests
         ["Storyhouse.Engine/Rendering/Shader.cs"] = "shaders looked up by name outside any object",
         ["Storyhouse.Engine/Story/Graph.cs"] = "a graph started without an owner",
         ["Storyhouse.Engine/Content/ContentValidator.cs"] = "makes its own engine and restores the caller's",
-        ["Storyhouse.Game/Tools/LevelContentValidator.cs"] = "makes its own engine and restores the caller's",
-        ["Storyhouse.Game/Tools/SkinContentValidator.cs"] = "makes its own engine and restores the caller's",
-        ["Storyhouse.Game/Tools/HouseContentValidator.cs"] = "makes its own engine and restores the caller's",
+        ["Storyhouse.Game/Tools/ContentCheckEngine.cs"] = "makes its own engine for the content checks and restores the caller's",
     };
 
     [GeneratedRegex(@"EngineContext\.(Current|CurrentOrNull)\b")]

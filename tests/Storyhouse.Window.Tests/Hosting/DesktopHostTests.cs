@@ -54,6 +54,63 @@ public sealed class DesktopHostTests(WindowFixture window) : IDisposable
         Rendering.WindowScene.AssertNear(new Rgba32(0, 0, 255, 255), image.GetPixel(5, 5), where: "the canvas corner, not a letterbox bar");
     }
 
+    [Fact]
+    public void A_second_start_on_the_same_data_folder_gets_its_first_pictures_from_the_prefetch()
+    {
+        var content = Path.Combine(_folder, "content");
+        Directory.CreateDirectory(content);
+        File.Copy(Path.Combine(Rendering.WindowScene.Fixtures, "target.svg"), Path.Combine(content, "target.svg"));
+        var options = new DesktopHostOptions { Frames = 2, ContentRoot = content, DataFolder = Path.Combine(_folder, "data"), PlacementFile = null, TargetFps = 0 };
+
+        var runs = window.RunWithoutWindow(() => Enumerable.Range(0, 2).Select(_ =>
+        {
+            using var host = new DesktopHost(options);
+            host.Run(engine =>
+            {
+                var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+                camera.Transform.Position = new Vector3(0, 0, -10);
+                new GameObject("Picture").AddComponent<SpriteRenderer>().Sprite = engine.Resources.Load<Sprite>("target");
+            });
+            var cache = host.Engine.Options.PictureCache!;
+            return (cache.Rasterised, cache.ReadFromDisk, cache.ServedPrefetched);
+        }).ToArray());
+
+        Assert.Equal((1, 0, 0), runs[0]); // rasterised, written, put on the start-up list
+        Assert.Equal((0, 1, 1), runs[1]); // read from its file by the prefetch, before the scene asked
+    }
+
+    [Fact]
+    public void The_sound_device_opens_once_the_first_frame_is_on_screen()
+    {
+        var opened = new List<int>();
+        Engine.Audio.SilentAudioDevice? device = null;
+        DesktopHost? running = null;
+        var options = new DesktopHostOptions
+        {
+            Frames = 3,
+            DataFolder = Path.Combine(_folder, "data"),
+            PlacementFile = null,
+            TargetFps = 0,
+            AudioDevice = () =>
+            {
+                opened.Add(running!.FramesRun);
+                return device = new Engine.Audio.SilentAudioDevice();
+            },
+        };
+
+        var (drawnBefore, inUse) = window.RunWithoutWindow(() =>
+        {
+            using var host = running = new DesktopHost(options);
+            var framesBefore = -1;
+            host.Run(engine => framesBefore = host.Device!.FramesRendered);
+            return (host.Device!.FramesRendered - framesBefore, host.Engine.GetSystem<Engine.Audio.AudioSystem>().Device);
+        });
+
+        Assert.Equal([1], opened); // after the first frame was drawn and shown, not before
+        Assert.Equal(3, drawnBefore);
+        Assert.Same(device, inUse);
+    }
+
     [Theory]
     [InlineData(null, null, true)]
     [InlineData("", "", true)]

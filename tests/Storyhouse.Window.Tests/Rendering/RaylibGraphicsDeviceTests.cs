@@ -62,6 +62,55 @@ public sealed class RaylibGraphicsDeviceTests(WindowFixture window)
     }
 
     [Fact]
+    public void Small_pictures_in_mixed_order_draw_from_a_texture_page_in_one_call_as_from_their_own_textures()
+    {
+        var ((paged, pagedCalls), (own, ownCalls)) = window.Run(() => (Draw(pages: true), Draw(pages: false)));
+
+        Assert.Equal(1, pagedCalls);
+        Assert.True(ownCalls > 10, $"{ownCalls} draw calls from their own textures");
+        var worst = 0;
+        for (var y = 0; y < own.Height; y++)
+        {
+            for (var x = 0; x < own.Width; x++)
+            {
+                var (a, b) = (paged.GetPixel(x, y), own.GetPixel(x, y));
+                worst = Math.Max(worst, Math.Max(Math.Max(Math.Abs(a.R - b.R), Math.Abs(a.G - b.G)), Math.Max(Math.Abs(a.B - b.B), Math.Abs(a.A - b.A))));
+            }
+        }
+        Assert.True(worst <= 2, $"a pixel differs by {worst}");
+
+        static (PixelImage Frame, int DrawCalls) Draw(bool pages)
+        {
+            using var scene = new WindowScene();
+            scene.Device.UseTexturePages = pages;
+            // Hard-edged pictures, stretched, turned and at fractions of a texel, in orders that switch the
+            // texture at every draw, with plain-colour lines between them.
+            var checker = new Texture2D(8, 8);
+            for (var y = 0; y < 8; y++)
+                for (var x = 0; x < 8; x++)
+                    checker.SetPixel(x, y, (x + y) % 2 == 0 ? s_red : s_blue);
+            var sprites = new[] { new Sprite(checker, pixelsPerUnit: 4f), Solid(s_green, 16), Solid(new Rgba32(250, 200, 0, 128), 24) };
+            for (var i = 0; i < 30; i++)
+            {
+                var r = AddSprite($"s{i}", sprites[i % 3], new Vector3(-4.3f + i % 6 * 1.7f, -7.7f + i / 6 * 3.1f, 0), order: i % 2);
+                r.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * 0.3f);
+                r.Transform.LocalScale = new Vector3(1f + i % 4 * 0.37f);
+                var line = new GameObject($"l{i}").AddComponent<LineRenderer>();
+                line.SetPositions([new Vector3(-5 + i * 0.3f, -9, 0), new Vector3(5 - i * 0.3f, 9, 0)]);
+                line.StartWidth = line.EndWidth = 0.05f;
+                line.StartColor = line.EndColor = new Color(0, 0, 0, 0.5f);
+                line.SortingOrder = i % 2;
+            }
+            scene.Draw();
+            // A picture that changes after it reached its page.
+            checker.SetPixel(0, 0, s_green);
+            checker.Apply();
+            var frame = scene.Draw();
+            return (frame, scene.Device.DrawCalls);
+        }
+    }
+
+    [Fact]
     public void A_half_transparent_line_is_even_across_its_round_corners()
     {
         var frame = window.Run(() =>
