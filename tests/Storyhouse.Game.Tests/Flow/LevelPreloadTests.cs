@@ -19,20 +19,24 @@ public sealed class LevelPreloadTests : IDisposable
     {
         var preload = new GameObject("LevelPreload").AddComponent<LevelPreload>();
         preload.Prefabs = ["UI/GamePlay", "UI/NoSuchWindow", "Figures/Pet_1_Cat/Pet_1_Cat"];
+        preload.Pictures = ["Texture/Levels/Common/hint_hand", "Texture/NoSuchPicture"];
         _game.Host.ExpectError("there is no prefab 'UI/NoSuchWindow' to keep ready");
+        _game.Host.ExpectError("there is no picture 'Texture/NoSuchPicture' to keep ready");
         Assert.True(_game.Host.RunUntil(() => preload.IsReady, 60));
         var resources = _game.Host.Engine.Resources;
         var tips = resources.Load<TextureAtlas>("Texture/Tips/Tips_Atlas")!;
         var cat = resources.Load<SkeletonData>("Figures/Pet_1_Cat/Pet_1_Cat")!;
+        var hand = resources.Load<Texture2D>("Texture/Levels/Common/hint_hand")!;
         var other = resources.Load<Texture2D>("Texture/SkinIcon/cloth12")!;
 
         _game.Host.Engine.Scenes.LoadScene("Title");
         _game.Host.Step();
         resources.UnloadUnusedAssets();
 
-        Assert.Equal(2, preload.Kept.Count);
+        Assert.Equal(3, preload.Kept.Count);
         Assert.False(tips.Pages[0].IsReleased);
         Assert.False(cat.IsReleased);
+        Assert.False(hand.IsReleased);
         Assert.True(other.IsReleased);
     }
 }
