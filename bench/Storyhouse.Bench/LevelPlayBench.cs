@@ -92,6 +92,10 @@ public static class LevelPlayBench
         using var host = asTheGame ? StartedGame() : LevelBench.Start(withWindows: true);
         host.Engine.MakeCurrent();
         var level = Level(name);
+        // The engines of the loads before leave garbage a player's load never meets: collect it first.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var start = Stopwatch.GetTimestamp();
         GameManager.SetConfigToLoadScene(level, isAsync: false);
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
