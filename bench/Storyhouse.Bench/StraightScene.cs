@@ -211,6 +211,8 @@ public sealed unsafe class StraightScene : IDisposable
         var open = FontFace.Open(face);
         var size = (int)MathF.Round(BenchScene.TextSize * (open.Ascent + open.Descent));
         var font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (path != face.Path)
+            File.Delete(path); // raylib has read the copy whole; 16 MB left in /tmp each run adds up
         if (font.GlyphCount == 0)
             throw new InvalidOperationException($"raylib could not load '{path}'");
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -219,7 +221,7 @@ public sealed unsafe class StraightScene : IDisposable
 
     /// <summary>
     /// raylib reads .ttf and .otf files only: a face of a collection (.ttc) is copied out into a file of its
-    /// own (its table directory with the tables it points to), once per run.
+    /// own (its table directory with the tables it points to), removed once raylib has read it.
     /// </summary>
     private static string TrueTypeFile(string path, int faceIndex)
     {

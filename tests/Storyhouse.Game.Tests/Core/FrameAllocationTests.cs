@@ -13,6 +13,7 @@ namespace Storyhouse.Game.Tests.Core;
 /// headless as the executable starts them and held to the runtime's count of the bytes this thread
 /// allocated over 300 frames. A count, not a timing: the machine does not change it.
 /// </summary>
+[Collection(AllocationCountCollection.Name)]
 public sealed class FrameAllocationTests : IDisposable
 {
     private const int Frames = 300;
