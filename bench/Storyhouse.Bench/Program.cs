@@ -8,7 +8,7 @@ public static class Program
     /// "--headless [rounds] [frames]" the headless frame of 2,000 behaviours against a plain virtual-call loop,
     /// "--launch [runs]" the process start to the launch screen's first frame against a bare raylib window's,
     /// "--window-churn [rounds]" the memory kept across window opens and closes, "--level-frames [frames]" a
-    /// level's idle frames one by one, "--level-play [level ...]" each level's cold load and every frame of its
+    /// level's idle frames one by one, "--level-play [level ...]" each level's load and every frame of its
     /// solution's branches, "--erase [steps]" the real-window erase benchmark, "--house [frames]" and
     /// "--house-window [frames]" the frame times of the full house; "--frame-cost" the frame-cost figures
     /// (render, bytes per frame, start, headless frame) against their targets in one run.

@@ -23,6 +23,9 @@ public sealed record CommandLine
           --edition NAME      international (default), appstore-cn, android-cn or audit
           --country CODE      the country the ad network finds the player in (default US; DE asks for consent)
           --headless          run without a window (with --frames)
+          --replay FILE       play a recorded finger frame by frame, at the recording's frame time, seed and
+                              calendar, as fast as the window draws, saving the pictures it names beside it
+                              (docs/solution-scripts.md); start it on a fresh --data-dir
           --help              this text
         """;
 
@@ -43,6 +46,8 @@ public sealed record CommandLine
     public Storyhouse.Platform.SystemLanguage? Language { get; init; }
 
     public bool Headless { get; init; }
+
+    public string? Replay { get; init; }
 
     public int? Seed { get; init; }
 
@@ -120,6 +125,14 @@ public sealed record CommandLine
                 case "--headless":
                     result = result with { Headless = true };
                     break;
+                case "--replay":
+                {
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file))
+                        throw new UsageException("--replay: the file name is empty");
+                    result = result with { Replay = file };
+                    break;
+                }
                 case "--seed":
                 {
                     var text = Value();
@@ -194,6 +207,10 @@ public sealed record CommandLine
             throw new UsageException("--headless needs --frames N (there is no window to close)");
         if (result.Screenshot is not null && result.Headless)
             throw new UsageException("--screenshot needs a window; drop --headless");
+        if (result.Replay is not null && result.Headless)
+            throw new UsageException("--replay needs a window (its pictures are the window's); drop --headless");
+        if (result.Replay is not null && result.Seed is not null)
+            throw new UsageException("--replay plays with the seed it was recorded with; drop --seed");
         return result;
     }
 

@@ -146,10 +146,39 @@ public static class Program
         };
         if ((options.Size ?? (placement is null ? null : (placement.Width, placement.Height))) is { } size)
             hostOptions = hostOptions with { Width = size.Width, Height = size.Height };
+        PointerRecording? replay = null;
+        if (options.Replay is { } replayFile)
+        {
+            try
+            {
+                replay = PointerRecording.Load(replayFile);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Error($"--replay: {e.Message}");
+                return ExitUsage;
+            }
+            // The recorded frames, as they were made: the frame time and chance of the recording, its calendar,
+            // the finger from the recording only, and no waiting on the display between frames.
+            hostOptions = hostOptions with
+            {
+                FixedDelta = replay.FrameTime,
+                Seed = replay.Seed,
+                WallClockStart = replay.Clock ?? hostOptions.WallClockStart,
+                ScriptedPointer = true,
+                TargetFps = 0,
+                VSync = false,
+            };
+        }
         try
         {
             using var host = new DesktopHost(hostOptions);
-            return host.Run(engine => StartGame(engine, options, store, SystemBrowser.DesktopLauncher()));
+            return host.Run(engine =>
+            {
+                StartGame(engine, options, store, SystemBrowser.DesktopLauncher());
+                if (replay is not null)
+                    PointerReplayer.Start(engine, replay, Path.GetDirectoryName(Path.GetFullPath(options.Replay!))!);
+            });
         }
         catch (NoDisplayException e)
         {

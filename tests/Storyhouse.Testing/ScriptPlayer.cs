@@ -42,9 +42,26 @@ public sealed class ScriptPlayer : Behaviour
 
     private IEnumerator Play()
     {
-        foreach (var step in _script.Steps)
+        for (var i = 0; i < _script.Steps.Count; i++)
         {
+            var step = _script.Steps[i];
             CurrentStep = step.Name;
+            if (step.Kind == ScriptStepKind.SkipUnless)
+            {
+                bool holds;
+                try
+                {
+                    holds = step.Condition!();
+                }
+                catch (Exception e)
+                {
+                    Fail(step, e);
+                    yield break;
+                }
+                if (!holds)
+                    i += step.Count;
+                continue;
+            }
             var run = Run(step);
             while (true)
             {

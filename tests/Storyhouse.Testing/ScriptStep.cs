@@ -13,6 +13,9 @@ internal sealed class ScriptStep(string name, ScriptStepKind kind)
 
     public Func<bool>? Condition { get; init; }
 
+    /// <summary>How many of the following steps a <see cref="ScriptStepKind.SkipUnless"/> step passes over when its condition is false.</summary>
+    public int Count { get; init; }
+
     public float Seconds { get; init; }
 
     public string? Path { get; init; }

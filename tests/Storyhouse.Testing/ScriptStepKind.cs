@@ -9,4 +9,5 @@ internal enum ScriptStepKind
     Hold,
     Drag,
     Stroke,
+    SkipUnless,
 }

@@ -8,6 +8,7 @@ using Storyhouse.Game.Flow;
 using Storyhouse.Game.Modes;
 using Storyhouse.Game.Tools;
 using Storyhouse.Game.UI;
+using Storyhouse.Game.Wardrobe;
 
 namespace Storyhouse.Testing;
 
@@ -35,8 +36,13 @@ public static class SolutionScripts
             ?? throw new InvalidOperationException($"there is no solution script {SolutionScript.PathFor(sceneName)} beside the scene '{sceneName}'");
     }
 
-    /// <summary>The steps of one branch, then (unless told not to) a wait for the result screen showing the branch's outcome.</summary>
-    public static TestScript ToTestScript(EngineContext engine, SolutionBranch branch, bool waitForResult = true)
+    /// <summary>
+    /// The steps of one branch, then (unless told not to) a wait for the result screen showing the branch's
+    /// outcome. <paramref name="beforeEachMove"/>, when given, supplies steps to play just before each move
+    /// of the finger (a tap, hold, drag or rub, or a choice once it is offered): a screenshot of every
+    /// puzzle as the player meets it.
+    /// </summary>
+    public static TestScript ToTestScript(EngineContext engine, SolutionBranch branch, bool waitForResult = true, Func<SolutionStep, TestScript>? beforeEachMove = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(branch);
@@ -45,6 +51,8 @@ public static class SolutionScripts
         foreach (var step in branch.steps)
         {
             var name = $"{label}: {step}";
+            if (beforeEachMove is not null && step.step is SolutionStepKind.Tap or SolutionStepKind.Hold or SolutionStepKind.Drag or SolutionStepKind.Rub)
+                script.Then(beforeEachMove(step));
             switch (step.step)
             {
                 case SolutionStepKind.Tap:
@@ -66,8 +74,10 @@ public static class SolutionScripts
                     break;
                 case SolutionStepKind.Choose:
                     var index = step.choice;
-                    script.WaitUntil(name + ": it is offered", () => ChoiceButton(index) is not null, step.seconds > 0f ? step.seconds : DefaultWaitSeconds)
-                        .Tap(name, () => ChoiceButton(index)!.GameObject);
+                    script.WaitUntil(name + ": it is offered", () => ChoiceButton(index) is not null, step.seconds > 0f ? step.seconds : DefaultWaitSeconds);
+                    if (beforeEachMove is not null)
+                        script.Then(beforeEachMove(step));
+                    script.Tap(name, () => ChoiceButton(index)!.GameObject);
                     break;
                 case SolutionStepKind.Rub:
                     var rubbed = step.path;
@@ -78,8 +88,19 @@ public static class SolutionScripts
         if (!waitForResult)
             return script;
         var win = branch.outcome == SolutionOutcome.Win;
+        if (win)
+        {
+            // A level that awards an outfit the player lacks offers it before the result screen: no, thanks.
+            script.WaitUntil($"{label}: the level is won", () => ResultShows(true) || OutfitOffer() is not null, OutcomeSeconds)
+                .If($"{label}: an outfit is on offer", () => OutfitOffer() is not null, new TestScript()
+                    .Tap($"{label}: no, thanks, to the outfit", () => OutfitOffer()!.Btn_NoThanks!.GameObject));
+        }
         return script.WaitUntil($"{label}: the level is {(win ? "won" : "lost")}", () => ResultShows(win), OutcomeSeconds);
     }
+
+    /// <summary>The outfit offer a won level opens before its result screen, while it shows; else null.</summary>
+    public static UISkinUnlock? OutfitOffer() =>
+        UIManager.Instance?.GetOpenWindow<UISkinUnlock>(EUIName.SkinUnlock) is { IsClosing: false } offer ? offer : null;
 
     /// <summary>True when the result screen is open with the layout of a win (or of a loss).</summary>
     public static bool ResultShows(bool win) =>

@@ -61,6 +61,14 @@ public sealed class TestScript
     public TestScript Stroke(string name, Func<IReadOnlyList<Vector2>> world, float seconds = 0.6f) =>
         Add(new ScriptStep(name, ScriptStepKind.Stroke) { PointsOf = world, Seconds = seconds });
 
+    /// <summary>Plays <paramref name="then"/>'s steps only if <paramref name="condition"/> holds when this step is reached.</summary>
+    public TestScript If(string name, Func<bool> condition, TestScript then)
+    {
+        ArgumentNullException.ThrowIfNull(then);
+        Add(new ScriptStep(name, ScriptStepKind.SkipUnless) { Condition = condition, Count = then.Steps.Count });
+        return Then(then);
+    }
+
     /// <summary>Appends another script's steps.</summary>
     public TestScript Then(TestScript other)
     {

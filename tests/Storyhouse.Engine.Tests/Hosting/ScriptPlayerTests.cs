@@ -73,6 +73,25 @@ public sealed class ScriptPlayerTests : IDisposable
         Assert.IsType<TimeoutException>(late.InnerException);
     }
 
+    [Fact]
+    public void An_if_plays_its_steps_only_when_its_condition_holds_as_it_is_reached()
+    {
+        _content.Host.Engine.MakeCurrent();
+        var (button, _) = BuildScene();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var played = new List<string>();
+
+        _content.Host.Play(new TestScript()
+            .If("not yet clicked", () => clicks == 0, new TestScript().Tap("press play", "UIRoot/Btn_Play").Act("first", () => played.Add("first")))
+            .WaitUntil("the click arrived", () => clicks == 1, seconds: 1)
+            .If("not yet clicked, again", () => clicks == 0, new TestScript().Tap("press play again", "UIRoot/Btn_Play").Act("second", () => played.Add("second")))
+            .Act("after", () => played.Add("after")));
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(["first", "after"], played);
+    }
+
     private sealed class Draggable : Behaviour, IBeginDragHandler, IDragHandler
     {
         private Vector3 _grab;

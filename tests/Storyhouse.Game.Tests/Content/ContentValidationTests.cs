@@ -46,6 +46,28 @@ public sealed class ContentValidationTests
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
     }
 
+    /// <summary>The lines content names (a level's dialogue, a window's labels) are read only in the player's language, so a gap shows only there.</summary>
+    [Fact]
+    public void Every_text_of_every_table_is_written_in_all_seven_languages()
+    {
+        using var game = new GameTestHost();
+        game.Host.Engine.MakeCurrent();
+        SystemLanguage[] languages = [SystemLanguage.English, SystemLanguage.Chinese, SystemLanguage.ChineseTraditional,
+            SystemLanguage.Korean, SystemLanguage.Japanese, SystemLanguage.German, SystemLanguage.Portuguese];
+
+        var faults = new List<string>();
+        foreach (var path in Resources.List("Localization", typeof(LocalizationTable)))
+        {
+            foreach (var entry in Resources.Load<LocalizationTable>(path)!.m_Configs)
+            {
+                var empty = languages.Where(l => string.IsNullOrWhiteSpace(entry.GetTranslation(l))).ToList();
+                if (empty.Count > 0)
+                    faults.Add($"{path} \"{entry.Name}\": no text in {string.Join(", ", empty)}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
+    }
+
     [Fact]
     public void No_translation_key_is_written_in_two_tables()
     {

@@ -35,6 +35,29 @@ public sealed class FirstLaunchPlaythroughTests : IDisposable
         });
 
     [Fact]
+    public void The_first_launch_goes_straight_to_level_one_s_first_puzzle_with_a_pointing_hand_and_a_line_or_two_to_read()
+    {
+        _game.Start();
+        var windows = new HashSet<Type>();
+        var lines = new HashSet<string>();
+        var script = new TestScript()
+            .WaitUntil("the doormat can be pulled", () =>
+            {
+                windows.UnionWith(UIManager.Instance?.List_Window.Select(w => w.GetType()) ?? []);
+                if (UIBranchChoice.Instance?.Label_DialogNormal is { } label && label.GameObject.ActiveInHierarchy)
+                    lines.Add(label.Value);
+                return _game.Host.Engine.Scenes.Find("Doormat")?.GetComponent<Storyhouse.Game.Modes.GModeDragAway>() is { Enabled: true };
+            }, seconds: 12f)
+            .Check("nothing came between the launch screen and the level, and the hand points at the mat", () =>
+            {
+                Assert.Equal([typeof(UIGamePlay), typeof(UILaunchLoading)], windows.OrderBy(w => w.Name, StringComparer.Ordinal));
+                Assert.True(_game.Host.Find("Hint/Mat").ActiveInHierarchy);
+                Assert.InRange(lines.Max(l => l.Length), 1, 60);
+            });
+        _game.Host.Play(script);
+    }
+
+    [Fact]
     public void The_first_launch_plays_level_one_to_a_win_pays_its_coins_and_goes_on_to_level_two()
     {
         _game.Start();
