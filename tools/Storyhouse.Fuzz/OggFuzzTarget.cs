@@ -11,8 +11,6 @@ namespace Storyhouse.Fuzz;
 /// </summary>
 internal sealed class OggFuzzTarget(Corpus corpus) : IFuzzTarget
 {
-    private static readonly uint[] s_crc = BuildCrcTable();
-
     private readonly List<string> _seeds = corpus.WithExtension(".ogg");
 
     public string Name => "ogg";
@@ -38,7 +36,7 @@ internal sealed class OggFuzzTarget(Corpus corpus) : IFuzzTarget
         }
         if (random.Next(10) > 0)
         {
-            FixChecksums(bytes);
+            OggPages.RewriteChecksums(bytes);
             log.Add("page checksums put right");
         }
         return new FuzzInput(Name, index, seed, bytes, string.Join("; ", log));
@@ -103,37 +101,5 @@ internal sealed class OggFuzzTarget(Corpus corpus) : IFuzzTarget
             p += length;
         }
         return pages;
-    }
-
-    private static void FixChecksums(byte[] b)
-    {
-        foreach (var p in Pages(b))
-        {
-            int segments = b[p + 26];
-            if (p + 27 + segments > b.Length)
-                return;
-            var length = 27 + segments;
-            for (var i = 0; i < segments; i++)
-                length += b[p + 27 + i];
-            var end = Math.Min(b.Length, p + length);
-            b.AsSpan(p + 22, 4).Clear();
-            uint crc = 0;
-            for (var i = p; i < end; i++)
-                crc = (crc << 8) ^ s_crc[((crc >> 24) ^ b[i]) & 0xFF];
-            BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(p + 22), crc);
-        }
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            var r = i << 24;
-            for (var j = 0; j < 8; j++)
-                r = (r & 0x80000000) != 0 ? (r << 1) ^ 0x04C11DB7 : r << 1;
-            table[i] = r;
-        }
-        return table;
     }
 }

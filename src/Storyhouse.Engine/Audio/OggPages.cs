@@ -154,6 +154,28 @@ internal sealed class OggPages
         return new OggPages(headers, packets - 3, granule, granulePage);
     }
 
+    /// <summary>
+    /// Puts the checksum of every page right, walking the pages from the start while their headers are
+    /// whole (a page cut short is summed up to the end of the buffer). For tests and the fuzzer, which
+    /// damage a clip inside its pages and want the damage to reach the headers and the decoder.
+    /// </summary>
+    internal static void RewriteChecksums(byte[] b)
+    {
+        var p = 0;
+        while (p + 27 <= b.Length && b.AsSpan(p, 4).SequenceEqual("OggS"u8))
+        {
+            int segments = b[p + 26];
+            if (p + 27 + segments > b.Length)
+                return;
+            var length = 27 + segments;
+            for (var i = 0; i < segments; i++)
+                length += b[p + 27 + i];
+            var end = Math.Min(b.Length, p + length);
+            BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(p + 22), Checksum(b.AsSpan(p, end - p)));
+            p = end;
+        }
+    }
+
     private static uint Checksum(ReadOnlySpan<byte> page)
     {
         uint crc = 0;

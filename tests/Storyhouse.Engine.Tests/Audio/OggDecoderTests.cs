@@ -74,7 +74,7 @@ public sealed class OggDecoderTests
                 break;
         }
         if (fix)
-            OggChecksum.Fix(b);
+            OggPages.RewriteChecksums(b);
         return b;
     }
 
@@ -94,7 +94,7 @@ public sealed class OggDecoderTests
         var clip = OggDecoder.Decode(new MemoryStream(s_tone), "tone.ogg");
         Assert.Equal(3307, clip.Samples.Length / clip.Channels);
         var copy = (byte[])s_tone.Clone();
-        OggChecksum.Fix(copy);
+        OggPages.RewriteChecksums(copy);
         Assert.Equal(s_tone, copy);
     }
 }
