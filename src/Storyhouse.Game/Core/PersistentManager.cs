@@ -22,4 +22,8 @@ internal static class PersistentManager
         EngineObject.DontDestroyOnLoad(self.GameObject);
         return true;
     }
+
+    /// <summary>The live <typeparamref name="T"/>, or one made on first use (on an object named after its type) when the start-up scene has not placed one.</summary>
+    public static T LiveOrNew<T>() where T : Behaviour, new()
+        => EngineSlot<T>.Value is { } live && live.IsAlive() ? live : new GameObject(typeof(T).Name).AddComponent<T>();
 }

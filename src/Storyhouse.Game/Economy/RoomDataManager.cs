@@ -29,16 +29,7 @@ public sealed class RoomDataManager : Behaviour
     private RoomData? _data;
 
     /// <summary>The live manager, made on first use when the start-up scene has not placed one.</summary>
-    public static RoomDataManager Instance
-    {
-        get
-        {
-            if (EngineSlot<RoomDataManager>.Value is { } live && live.IsAlive())
-                return live;
-            var holder = new GameObject(nameof(RoomDataManager));
-            return holder.AddComponent<RoomDataManager>();
-        }
-    }
+    public static RoomDataManager Instance => PersistentManager.LiveOrNew<RoomDataManager>();
 
     /// <summary>The record, loaded on first need.</summary>
     public RoomData Data => _data ??= Load();

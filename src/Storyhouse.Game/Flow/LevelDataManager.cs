@@ -23,16 +23,7 @@ public sealed class LevelDataManager : Behaviour
     private PlayerLevelData? _data;
 
     /// <summary>The live manager, made on first use when the start-up scene has not placed one.</summary>
-    public static LevelDataManager Instance
-    {
-        get
-        {
-            if (EngineSlot<LevelDataManager>.Value is { } live && live.IsAlive())
-                return live;
-            var holder = new GameObject(nameof(LevelDataManager));
-            return holder.AddComponent<LevelDataManager>();
-        }
-    }
+    public static LevelDataManager Instance => PersistentManager.LiveOrNew<LevelDataManager>();
 
     /// <summary>The record, loaded on first need.</summary>
     public PlayerLevelData Data => _data ??= Load();
