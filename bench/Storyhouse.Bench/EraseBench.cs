@@ -37,20 +37,7 @@ public static class EraseBench
     public static int Run(string[] args)
     {
         var steps = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 400;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.Error.WriteLine("No display: run the erase benchmark under xvfb-run or in a desktop session.");
-            return NoDisplayException.ExitCode;
-        }
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.SetConfigFlags(0); // no vsync: measure the work, not the refresh rate
-        RL.InitWindow(540, 960, "Storyhouse erase benchmark");
-        if (!RL.IsWindowReady())
-        {
-            Console.Error.WriteLine("No display: the window could not be opened.");
-            return NoDisplayException.ExitCode;
-        }
-        try
+        return BenchWindow.Run("erase", () =>
         {
             // The game's content, so that the eraser's sound ("Common:erase") loads as it does in a level.
             using var host = new HeadlessHost(ContentFolder(), 1f / 60f);
@@ -71,11 +58,7 @@ public static class EraseBench
             render.Device = device;
             Stroke(host, device, source);
             return 0;
-        }
-        finally
-        {
-            RL.CloseWindow();
-        }
+        });
     }
 
     // One brush step is the texels written and the upload of what they changed. Steps run in batches of 50

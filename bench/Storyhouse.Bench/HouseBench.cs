@@ -84,20 +84,7 @@ public class HouseBench
     {
         var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 600;
         const int warmUp = 30;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.Error.WriteLine("No display: run the house window benchmark under xvfb-run or in a desktop session.");
-            return NoDisplayException.ExitCode;
-        }
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.SetConfigFlags(0); // no vsync: measure the work, not the refresh rate
-        RL.InitWindow(540, 960, "Storyhouse house benchmark");
-        if (!RL.IsWindowReady())
-        {
-            Console.Error.WriteLine("No display: the window could not be opened.");
-            return NoDisplayException.ExitCode;
-        }
-        try
+        return BenchWindow.Run("house", () =>
         {
             using var host = BuildHouse();
             var system = host.Engine.GetSystem<RenderSystem>();
@@ -133,26 +120,9 @@ public class HouseBench
             Report("  device submit", submit);
             Report("  canvas to window + swap", present);
             return 0;
-        }
-        finally
-        {
-            RL.CloseWindow();
-        }
+        });
     }
 
-    private sealed class TimingDevice(RaylibGraphicsDevice inner) : IGraphicsDevice
-    {
-        public double LastMilliseconds { get; private set; }
-
-        public void Render(DrawList frame)
-        {
-            var start = Stopwatch.GetTimestamp();
-            inner.Render(frame);
-            LastMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-
-        public PixelImage? CaptureLastFrame() => inner.CaptureLastFrame();
-    }
 
     private static void Report(string what, List<double> ms)
     {

@@ -174,31 +174,11 @@ public static class RenderBench
         RL.EndDrawing();
     }
 
-    private static int InWindow(Action run)
+    private static int InWindow(Action run) => BenchWindow.Run("render", () =>
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.Error.WriteLine("No display: run the window benchmark under xvfb-run or in a desktop session.");
-            return NoDisplayException.ExitCode;
-        }
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.SetConfigFlags(0); // no vsync: measure the work, not the refresh rate
-        RL.InitWindow(540, 960, "Storyhouse render benchmark");
-        if (!RL.IsWindowReady())
-        {
-            Console.Error.WriteLine("No display: the window could not be opened.");
-            return NoDisplayException.ExitCode;
-        }
-        try
-        {
-            run();
-            return 0;
-        }
-        finally
-        {
-            RL.CloseWindow();
-        }
-    }
+        run();
+        return 0;
+    });
 
     private static void Report(string what, List<double> ms)
     {
@@ -207,17 +187,4 @@ public static class RenderBench
             $"  {what,-28} mean {ms.Average(),6:F2} ms   median {sorted[sorted.Length / 2],6:F2} ms   p95 {sorted[(int)(sorted.Length * 0.95)],6:F2} ms"));
     }
 
-    private sealed class TimingDevice(RaylibGraphicsDevice inner) : IGraphicsDevice
-    {
-        public double LastMilliseconds { get; private set; }
-
-        public void Render(DrawList frame)
-        {
-            var start = Stopwatch.GetTimestamp();
-            inner.Render(frame);
-            LastMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-
-        public PixelImage? CaptureLastFrame() => inner.CaptureLastFrame();
-    }
 }
